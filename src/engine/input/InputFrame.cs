@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Tern;
+
+/// <summary>What an input source reports for one frame.</summary>
+public sealed class InputFrame
+{
+    public List<Touch> Touches { get; } = new();
+    public HashSet<Key> KeysHeld { get; } = new();
+    public Vector2 MousePosition { get; set; }
+    public bool MouseRightHeld { get; set; }
+    public float Scroll { get; set; }
+
+    public void Clear()
+    {
+        Touches.Clear();
+        KeysHeld.Clear();
+        Scroll = 0;
+        MouseRightHeld = false;
+    }
+}

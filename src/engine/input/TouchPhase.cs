@@ -1,0 +1,3 @@
+namespace Tern;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

@@ -1,0 +1,3 @@
+namespace Tern;
+
+public enum CameraClear { SolidColor, DepthOnly, Nothing }

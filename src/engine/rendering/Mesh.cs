@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace Tern;
+
+/// <summary>Triangles with normals and texture coordinates; counter-clockwise front faces.</summary>
+public sealed class Mesh
+{
+    public Mesh(Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, string name = "")
+    {
+        if (normals.Length != positions.Length || uvs.Length != positions.Length)
+            throw new ArgumentException("every vertex needs a normal and a texture coordinate");
+        if (indices.Length % 3 != 0) throw new ArgumentException("indices must form triangles");
+        Positions = positions;
+        Normals = normals;
+        Uvs = uvs;
+        Indices = indices;
+        Name = name;
+    }
+
+    public string Name { get; }
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
+    public Vector2[] Uvs { get; }
+    public int[] Indices { get; }
+    public int TriangleCount => Indices.Length / 3;
+    public object? BackendHandle { get; set; }
+
+    public (Vector3 min, Vector3 max) Bounds()
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        return (min, max);
+    }
+
+    /// <summary>Joins meshes after moving each by its matrix (row-vector convention).</summary>
+    public static Mesh Combine(IEnumerable<(Mesh mesh, Matrix4x4 transform)> parts, string name = "")
+    {
+        var pos = new List<Vector3>(); var nor = new List<Vector3>(); var uv = new List<Vector2>(); var idx = new List<int>();
+        foreach (var (m, t) in parts)
+        {
+            var offset = pos.Count;
+            Matrix4x4.Invert(t, out var inv);
+            var nt = Matrix4x4.Transpose(inv);
+            foreach (var p in m.Positions) pos.Add(Vector3.Transform(p, t));
+            foreach (var n in m.Normals) nor.Add(Vector3.Normalize(Vector3.TransformNormal(n, nt)));
+            uv.AddRange(m.Uvs);
+            foreach (var i in m.Indices) idx.Add(i + offset);
+        }
+        return new Mesh(pos.ToArray(), nor.ToArray(), uv.ToArray(), idx.ToArray(), name);
+    }
+}

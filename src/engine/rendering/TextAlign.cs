@@ -1,0 +1,3 @@
+namespace Tern;
+
+public enum TextAlign { Left, Center, Right }

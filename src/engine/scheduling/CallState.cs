@@ -1,0 +1,3 @@
+namespace Tern;
+
+public enum CallState { Waiting, Running, Complete, Cancelled }
