@@ -1,0 +1,43 @@
+using Tern;
+
+namespace Talvane.Tests.Engine;
+
+public class SettingsStoreTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("settings").FullName;
+    private string File => Path.Combine(dir, "settings.json");
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public void ValuesSurviveANewStoreAndTheFileIsAFlatObject()
+    {
+        var a = new SettingsStore(File);
+        a.SetInt("SelectedGun", 5);
+        a.SetString("SelectedGunName", "M24");
+        a.SetInt("SelectedGun", 6);
+        var b = new SettingsStore(File);
+        Assert.Equal(6, b.GetInt("SelectedGun"));
+        Assert.Equal("M24", b.GetString("SelectedGunName", "AWP"));
+        Assert.Equal(7, b.GetInt("absent", 7));
+        Assert.Equal("x", b.GetString("SelectedGun", "x"));
+        Assert.Equal("{\"SelectedGun\":6,\"SelectedGunName\":\"M24\"}", System.IO.File.ReadAllText(File));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0xff, 0x00, 0x13, 0x37, 0xc3, 0x28 })]
+    [InlineData(new byte[] { (byte)'[', (byte)'1', (byte)']' })]
+    [InlineData(new byte[] { (byte)'{', (byte)'"', (byte)'a' })]
+    public void AnUnreadableFileGivesDefaultsAndIsKeptAside(byte[] content)
+    {
+        System.IO.File.WriteAllBytes(File, content);
+        var log = new HostLog(console: false);
+        var s = new SettingsStore(File, log);
+        Assert.Equal(0, s.GetInt("SelectedGun"));
+        Assert.Equal(content, System.IO.File.ReadAllBytes(File + ".bad"));
+        Assert.Single(log.Recent, l => l.Contains("settings.json.bad"));
+        s.SetInt("SelectedGun", 2);
+        Assert.Equal(2, new SettingsStore(File).GetInt("SelectedGun"));
+    }
+}
