@@ -1,0 +1,66 @@
+using System.Globalization;
+
+namespace Talvane;
+
+/// <summary>The command-line options of the app.</summary>
+public sealed class AppOptions
+{
+    public string? ScriptFile { get; private set; }
+    public string? DataDir { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public int? Seed { get; private set; }
+    public string? ResourcesDir { get; private set; }
+    public bool FullScreen { get; private set; }
+    public bool ShowHelp { get; private set; }
+    public string? Scene { get; private set; }
+
+    public const string Help = """
+        Usage: talvane [options]
+
+          --data-dir DIR   keep everything the app writes under DIR: settings.json, talvane.log,
+                           analytics.jsonl, Pictures/, Videos/, cache/
+          --size WxH       window size in pixels (default 1280x720)
+          --fullscreen     start full screen (F11 toggles)
+          --seed N         fix every random draw, for repeatable runs
+          --script FILE    run the steps of FILE against the app, then quit
+                           (wait S, frames N, tap NAME, hold NAME S, drag NAME DX DY S,
+                            key K, keydown K, keyup K, screenshot PATH, until-log TEXT S, quit)
+          --scene NAME     start on another scene (for development)
+          --help           show this help
+        """;
+
+    /// <summary>Parses the arguments; a wrong one throws <see cref="ArgumentException"/> with a message for the user.</summary>
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{a} needs a value");
+            switch (a)
+            {
+                case "--script": o.ScriptFile = Value(); break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--resources": o.ResourcesDir = Value(); break;
+                case "--scene": o.Scene = Value(); break;
+                case "--fullscreen": o.FullScreen = true; break;
+                case "--help" or "-h": o.ShowHelp = true; break;
+                case "--seed":
+                    var s = Value();
+                    o.Seed = int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
+                        ? seed : throw new ArgumentException($"--seed wants a whole number, not \"{s}\"");
+                    break;
+                case "--size":
+                    var v = Value();
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 240 || w > 16384 || h > 16384)
+                        throw new ArgumentException($"--size wants WIDTHxHEIGHT of at least 320x240, not \"{v}\"");
+                    o.Width = w; o.Height = h;
+                    break;
+                default: throw new ArgumentException($"unknown option \"{a}\" (see --help)");
+            }
+        }
+        return o;
+    }
+}
