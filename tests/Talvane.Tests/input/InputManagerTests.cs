@@ -153,7 +153,8 @@ public class InputManagerTests
         var t = TestScenes.Create();
         var a = t.AddControl("A", Vector3.Zero);
         var before = a.AddComponent<EventRecorder>();
-        a.AddComponent<ClearingPage>().Known = "A";
+        var page = a.AddComponent<ClearingPage>();
+        page.Known = "A";
         var after = a.AddComponent<EventRecorder>();
         t.Tap(a);
         t.Host.RunFrames(1);
@@ -162,6 +163,7 @@ public class InputManagerTests
         Assert.Equal(("", "", "A"), after.Seen[0]);
         t.Host.RunFrames(1);
         Assert.Equal(("", "A", "A"), after.Seen[1]);
+        Assert.Equal(1, page.Acted);
     }
 
     [Fact]
@@ -192,28 +194,5 @@ public class InputManagerTests
         Assert.NotSame(old, InputManager.uiCamera);
         Assert.Same(t.Camera, InputManager.uiCamera);
         Assert.Equal("Second", InputManager.clickedButton);
-    }
-}
-
-/// <summary>Notes what the touch events were when its frame step ran.</summary>
-public sealed class EventRecorder : Component
-{
-    public List<(string down, string up, string hold)> Seen { get; } = new();
-
-    protected override void Update() =>
-        Seen.Add((InputManager.clickedButton, InputManager.clickedButtonUp, InputManager.clickedHoldedObject));
-}
-
-/// <summary>A page script as the app writes them: it clears the down name it knows before acting.</summary>
-public sealed class ClearingPage : Component
-{
-    public string Known = "";
-    public int Acted;
-
-    protected override void Update()
-    {
-        if (InputManager.clickedButton != Known) return;
-        InputManager.clickedButton = "";
-        Acted++;
     }
 }
