@@ -5,7 +5,13 @@ namespace Tern;
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => size;
+        set { size = value; ShapeChanged = true; }
+    }
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {

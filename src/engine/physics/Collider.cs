@@ -11,6 +11,8 @@ public abstract class Collider : Component
 
     internal RigidBodyShape? Shape;
     internal Vector3 BuiltScale;
+    /// <summary>Set when the shape's own size changes after it was built, e.g. a size set right after AddComponent on a live scene.</summary>
+    internal bool ShapeChanged;
 
     public Rigidbody? AttachedRigidbody => GameObject.GetComponent<Rigidbody>();
 

@@ -81,6 +81,7 @@ public sealed class PhysicsWorld : IDisposable
     private void BuildShape(Collider c, RigidBody body)
     {
         c.BuiltScale = c.Transform.LossyScale;
+        c.ShapeChanged = false;
         var shape = c.CreateShape(c.BuiltScale);
         c.Shape = shape;
         byShape[shape] = c;
@@ -121,7 +122,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         foreach (var (c, body) in staticBodies.ToArray())
         {
-            if (c.Transform.LossyScale != c.BuiltScale)
+            if (c.ShapeChanged || c.Transform.LossyScale != c.BuiltScale)
             {
                 if (c.Shape != null) { body.RemoveShape(c.Shape); RemoveShapeOf(c); }
                 BuildShape(c, body);

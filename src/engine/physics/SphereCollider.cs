@@ -5,7 +5,13 @@ namespace Tern;
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set { radius = value; ShapeChanged = true; }
+    }
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {

@@ -1,0 +1,43 @@
+namespace Talvane;
+
+/// <summary>
+/// What both scenes share: the selected rifle, kept in the settings store so it survives a
+/// restart, and the hub through which hints reach the shooting scene's HUD.
+/// </summary>
+public sealed class GameManager
+{
+    private const string SelectedGunKey = "SelectedGun";
+    private const string SelectedGunNameKey = "SelectedGunName";
+
+    private static GameManager? created;
+    private static FPPlayerEventHandler? playerEventHandler;
+
+    private GameManager() { }
+
+    public static GameManager instance => created ??= new GameManager();
+
+    // Every read goes to the store, so a write is seen at once in any scene.
+    public int getSelectedGunIndex() => AppServices.Settings.GetInt(SelectedGunKey, 0);
+
+    public string getSelectedGunName() => AppServices.Settings.GetString(SelectedGunNameKey, "AWP");
+
+    public void setSelectedGun(int index, string name)
+    {
+        AppServices.Settings.SetInt(SelectedGunKey, index);
+        AppServices.Settings.SetString(SelectedGunNameKey, name);
+    }
+
+    /// <summary>Keeps the shooting scene's player hub, replacing any earlier one.</summary>
+    public static void startGame(FPPlayerEventHandler hub) => playerEventHandler = hub;
+
+    /// <summary>Shows a short message on the HUD; nothing when no player hub is live.</summary>
+    public static void showHint(string hint)
+    {
+        var hub = playerEventHandler;
+        if (hub == null || hub.GameObject.IsDestroyed || hub.Scene.IsUnloaded) return;
+        hub.SendHudText(hint);
+    }
+
+    /// <summary>Tests start without the hub of an earlier host.</summary>
+    internal static void ResetForTests() => playerEventHandler = null;
+}

@@ -1,0 +1,11 @@
+using Tern;
+
+namespace Talvane;
+
+/// <summary>Publishes the scene's controller of kind T; the latest one created wins.</summary>
+public abstract class MenuController<T> : Component where T : MenuController<T>
+{
+    public static T? instance { get; private set; }
+
+    protected override void OnCreate() => instance = GameObject.GetComponent<T>();
+}
