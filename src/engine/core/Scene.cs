@@ -237,6 +237,12 @@ public sealed class Scene
             objects.Add(o);
             foreach (var c in o.Components) components.Add(c);
         }
+        // The old scene's physics world is gone with it: kept bodies and colliders join this one.
+        var comps = kept.SelectMany(o => o.Components).Where(c => c.Created && !c.IsRemoved).ToList();
+        foreach (var c in comps.OfType<Collider>()) c.Shape = null;
+        foreach (var rb in comps.OfType<Rigidbody>()) { rb.Body = null; Physics.Register(rb); }
+        foreach (var c in comps.OfType<Collider>())
+            if (c.Shape == null) Physics.Register(c);
     }
 
     public override string ToString() => Name;
