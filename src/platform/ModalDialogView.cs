@@ -1,0 +1,159 @@
+using System.Numerics;
+using Tern;
+
+namespace Talvane;
+
+/// <summary>
+/// Draws a <see cref="ModalDialog"/> as a card over a dimmed screen. The dim backdrop carries a
+/// full-screen collider between the UI camera and the pages, so the dialog takes every touch;
+/// only its buttons "Dialog_Negative", "Dialog_Neutral" and "Dialog_Positive" act.
+/// </summary>
+public sealed class ModalDialogView : Component
+{
+    public const string Prefix = "Dialog_";
+    public const string NegativeName = "Dialog_Negative";
+    public const string NeutralName = "Dialog_Neutral";
+    public const string PositiveName = "Dialog_Positive";
+    // Below the house ad (z = 5), above every page.
+    private const float BaseZ = 4f;
+    private const int BaseOrder = 900;
+    private const float TitleSize = 0.05f;
+    private const float MessageSize = 0.034f;
+    private const float LineStep = MessageSize * 1.45f;
+    private const float ButtonHeight = 0.085f;
+    private const float Pad = 0.05f;
+    // Average glyph advance of the message font, as a share of its line height, for wrapping.
+    private const float GlyphWidth = 0.5f;
+
+    private readonly List<TextLabel> lines = new();
+    private readonly List<(SpriteRenderer panel, TextLabel caption, Action? onClick)> buttons = new();
+    private SpriteRenderer backdrop = null!;
+    private SpriteRenderer card = null!;
+    private TextLabel title = null!;
+    private float wrappedFor = -1;
+
+    public ModalDialog Dialog { get; private set; } = null!;
+
+    /// <summary>The message as laid out now, one entry a line.</summary>
+    public IReadOnlyList<string> MessageLines => lines.Where(l => l.GameObject.ActiveSelf).Select(l => l.Text).ToList();
+
+    internal static ModalDialogView Create(Scene scene, ModalDialog dialog)
+    {
+        ModalDialogView view = null!;
+        scene.Batch(() =>
+        {
+            var root = OverlayParts.Root(scene, "AlertDialog");
+            view = root.AddComponent<ModalDialogView>();
+            view.Build(dialog);
+        });
+        return view;
+    }
+
+    private void Build(ModalDialog dialog)
+    {
+        Dialog = dialog;
+        var root = GameObject;
+        backdrop = OverlayParts.Panel(root, "Dialog_Backdrop", BaseZ, Color.FromHex("#000000A6"), BaseOrder, touchable: true);
+        card = OverlayParts.Panel(root, "Dialog_Card", BaseZ + 0.1f, OverlayParts.Card, BaseOrder + 1, corner: 0.08f, touchable: true);
+        title = OverlayParts.Label(card.GameObject, "Dialog_Title", dialog.Title, TitleSize, OverlayParts.Text, BaseOrder + 2, "Roboto-Bold");
+        // Android's order: neutral on the left, then negative, then positive.
+        AddButton(NeutralName, dialog.Neutral, OverlayParts.Button, OverlayParts.Text);
+        AddButton(NegativeName, dialog.Negative, OverlayParts.Button, OverlayParts.Text);
+        AddButton(PositiveName, dialog.Positive, OverlayParts.Accent, OverlayParts.OnAccent);
+        Layout();
+    }
+
+    private void AddButton(string name, (string text, Action? onClick)? spec, Color color, Color textColor)
+    {
+        if (spec is not { } b) return;
+        var panel = OverlayParts.Panel(GameObject, name, BaseZ + 0.2f, color, BaseOrder + 3, corner: 0.3f, touchable: true);
+        var caption = OverlayParts.Label(panel.GameObject, name + "_Caption", b.text, 0.032f, textColor, BaseOrder + 4, "Roboto-Bold");
+        buttons.Add((panel, caption, b.onClick));
+    }
+
+    protected override void LateUpdate()
+    {
+        // After the pages' frame steps, so this frame's touch is recorded; it can only be ours.
+        var down = InputManager.clickedButton;
+        foreach (var (panel, _, onClick) in buttons)
+        {
+            if (down != panel.GameObject.Name) continue;
+            InputManager.clickedButton = "";
+            OverlayParts.Swallow(Prefix);
+            SoundEffects.playSound(SoundEffects.instance?.button2);
+            Dismiss();
+            onClick?.Invoke();
+            return;
+        }
+        OverlayParts.Swallow(Prefix);
+        Layout();
+    }
+
+    /// <summary>Takes the dialog away without an answer: nothing is called.</summary>
+    public void Dismiss() => Destroy(GameObject);
+
+    private void Layout()
+    {
+        OverlayParts.FollowCamera(GameObject);
+        var w = OverlayParts.ViewWidth(Host);
+        OverlayParts.Place(backdrop, Vector2.Zero, new Vector2(w + 0.02f, 1.02f));
+
+        var cw = MathF.Min(0.95f, w * 0.92f);
+        if (cw != wrappedFor) Rewrap(cw);
+        var shown = lines.Count(l => l.GameObject.ActiveSelf);
+        var ch = Pad + TitleSize + 0.035f + shown * LineStep + 0.04f + ButtonHeight + Pad;
+        OverlayParts.Place(card, Vector2.Zero, new Vector2(cw, ch));
+
+        var y = ch / 2 - Pad - TitleSize / 2;
+        OverlayParts.Place(title, new Vector2(0, y));
+        y -= TitleSize / 2 + 0.035f + LineStep / 2;
+        foreach (var l in lines.Where(l => l.GameObject.ActiveSelf))
+        {
+            OverlayParts.Place(l, new Vector2(0, y));
+            y -= LineStep;
+        }
+
+        if (buttons.Count == 0) return;
+        const float gap = 0.02f;
+        var bw = (cw - 2 * Pad + gap) / buttons.Count - gap;
+        var by = -ch / 2 + Pad + ButtonHeight / 2;
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            var x = -cw / 2 + Pad + bw / 2 + i * (bw + gap);
+            OverlayParts.Place(buttons[i].panel, new Vector2(x, by), new Vector2(bw, ButtonHeight));
+            OverlayParts.Place(buttons[i].caption, new Vector2(0, -0.002f));
+        }
+    }
+
+    private void Rewrap(float cardWidth)
+    {
+        wrappedFor = cardWidth;
+        var maxChars = Math.Max(8, (int)((cardWidth - 2 * Pad) / (MessageSize * GlyphWidth)));
+        var wrapped = Wrap(Dialog.Message, maxChars);
+        while (lines.Count < wrapped.Count)
+            lines.Add(OverlayParts.Label(card.GameObject, "Dialog_Message" + lines.Count, "", MessageSize, OverlayParts.TextDim, BaseOrder + 2));
+        for (var i = 0; i < lines.Count; i++)
+        {
+            lines[i].GameObject.SetActive(i < wrapped.Count);
+            if (i < wrapped.Count) lines[i].Text = wrapped[i];
+        }
+    }
+
+    /// <summary>Greedy word wrap; a word longer than a line gets a line of its own.</summary>
+    internal static List<string> Wrap(string text, int maxChars)
+    {
+        var result = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (line.Length == 0) line = word;
+                else if (line.Length + 1 + word.Length <= maxChars) line += " " + word;
+                else { result.Add(line); line = word; }
+            }
+            result.Add(line);
+        }
+        return result;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Tern;
+
+namespace Talvane;
+
+/// <summary>
+/// Pieces of the full-screen overlays (the house ad, the alert dialog). They lie on the "UI" layer
+/// between the UI camera (z = 10) and the pages' controls (z = 0), so every touch hits them first.
+/// </summary>
+internal static class OverlayParts
+{
+    public static readonly Color Text = Color.FromHex("#F4F1EA");
+    public static readonly Color TextDim = Color.FromHex("#A9B4BE");
+    public static readonly Color Card = Color.FromHex("#1E262EFA");
+    public static readonly Color Button = Color.FromHex("#2C3845");
+    public static readonly Color Accent = Color.FromHex("#F2A33A");
+    public static readonly Color OnAccent = Color.FromHex("#1A1208");
+
+    public static GameObject Root(Scene scene, string name)
+    {
+        var o = scene.CreateObject(name, layer: "UI");
+        o.Transform.Position = Vector3.Zero;
+        return o;
+    }
+
+    public static SpriteRenderer Panel(GameObject parent, string name, float z, Color color, int order,
+        float corner = 0, bool touchable = false, Texture? texture = null)
+    {
+        var o = parent.Scene.CreateObject(name, parent, "UI");
+        o.Transform.LocalPosition = new Vector3(0, 0, z);
+        var s = o.AddComponent<SpriteRenderer>();
+        s.Color = color;
+        s.SortingOrder = order;
+        s.CornerRadius = corner;
+        s.Texture = texture;
+        if (touchable) o.AddComponent<BoxCollider>();
+        return s;
+    }
+
+    public static TextLabel Label(GameObject parent, string name, string text, float size, Color color, int order,
+        string font = "Roboto-Regular", TextAlign align = TextAlign.Center)
+    {
+        var o = parent.Scene.CreateObject(name, parent, "UI");
+        o.Transform.LocalPosition = new Vector3(0, 0, 0.001f);
+        var l = o.AddComponent<TextLabel>();
+        l.Text = text;
+        l.Size = size;
+        l.Color = color;
+        l.SortingOrder = order;
+        l.Font = font;
+        l.Align = align;
+        return l;
+    }
+
+    /// <summary>Places a panel (and its collider, when it has one) at an xy in its parent, keeping its z.</summary>
+    public static void Place(SpriteRenderer panel, Vector2 position, Vector2 size)
+    {
+        var t = panel.Transform;
+        t.LocalPosition = new Vector3(position, t.LocalPosition.Z);
+        panel.Size = size;
+        var box = panel.GameObject.GetComponent<BoxCollider>();
+        var boxSize = new Vector3(size, 0.01f);
+        // A new size rebuilds the physics shape; only pay for that when the screen changed.
+        if (box != null && box.Size != boxSize) box.Size = boxSize;
+    }
+
+    public static void Place(TextLabel label, Vector2 position)
+    {
+        var t = label.Transform;
+        t.LocalPosition = new Vector3(position, t.LocalPosition.Z);
+    }
+
+    /// <summary>Width of the UI camera's view in world units (its height is one).</summary>
+    public static float ViewWidth(EngineHost host) => host.Screen.Aspect;
+
+    /// <summary>Keeps the overlay centred on the UI camera, wherever the scene put it.</summary>
+    public static void FollowCamera(GameObject root)
+    {
+        var cam = InputManager.uiCamera;
+        var p = cam != null && !cam.GameObject.IsDestroyed && cam.Scene == root.Scene ? cam.Transform.Position : Vector3.Zero;
+        root.Transform.Position = new Vector3(p.X, p.Y, 0);
+    }
+
+    /// <summary>Clears this frame's touch events that landed on the overlay, so that no page acts on them.</summary>
+    public static void Swallow(string prefix)
+    {
+        if (InputManager.clickedButton.StartsWith(prefix, StringComparison.Ordinal)) InputManager.clickedButton = "";
+        if (InputManager.clickedButtonUp.StartsWith(prefix, StringComparison.Ordinal)) InputManager.clickedButtonUp = "";
+        if (InputManager.clickedHoldedObject.StartsWith(prefix, StringComparison.Ordinal)) InputManager.clickedHoldedObject = "";
+    }
+}
