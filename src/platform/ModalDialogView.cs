@@ -63,9 +63,9 @@ public sealed class ModalDialogView : Component
         Layout();
     }
 
-    private void AddButton(string name, (string text, Action? onClick)? spec, Color color, Color textColor)
+    private void AddButton(string name, (string text, Action? onClick)? button, Color color, Color textColor)
     {
-        if (spec is not { } b) return;
+        if (button is not { } b) return;
         var panel = OverlayParts.Panel(GameObject, name, BaseZ + 0.2f, color, BaseOrder + 3, corner: 0.3f, touchable: true);
         var caption = OverlayParts.Label(panel.GameObject, name + "_Caption", b.text, 0.032f, textColor, BaseOrder + 4, "Roboto-Bold");
         buttons.Add((panel, caption, b.onClick));
