@@ -8,9 +8,6 @@ namespace Tern;
 /// </summary>
 internal sealed unsafe class ClipVoices
 {
-    // Enough for a fast rifle's tail of shots; past it the oldest play gives way.
-    public const int MaxVoices = 32;
-
     private readonly WeakReference<AudioClip> clip;
     private readonly List<Voice> voices = new();
     private readonly Sound source;
@@ -74,7 +71,7 @@ internal sealed unsafe class ClipVoices
     {
         foreach (var v in voices)
             if (!Raylib.IsSoundPlaying(v.Sound)) return v;
-        if (voices.Count < MaxVoices)
+        if (voices.Count < RaylibAudioBackend.VoicesPerClip)
         {
             var v = voices.Count == 0 ? new Voice(source, true) : new Voice(Raylib.LoadSoundAlias(source), false);
             voices.Add(v);

@@ -15,6 +15,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>raylib mixes into two channels of 32-bit floats, whatever the clips are.</summary>
     public const int OutputChannels = 2;
 
+    /// <summary>Plays of one clip that can sound at once (the tail of a rapidly repeated sound); past it the oldest gives way.</summary>
+    public const int VoicesPerClip = 32;
+
     // raylib has one device per process; its mixed-output callback finds the backend here.
     private static RaylibAudioBackend? deviceOwner;
     private static readonly object ownerGate = new();
@@ -23,6 +26,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Func<double> clock;
     private readonly ConditionalWeakTable<AudioClip, ClipVoices> voicesByClip = new();
     private readonly List<ClipVoices> loaded = new();
+    // Guards the loaded clips: resources may be loaded (and so preloaded) off the main thread.
+    private readonly object gate = new();
     private readonly List<LoopPlayback> loops = new();
     private readonly SoundFlowMicrophone? ownMicrophone;
     private int framesSinceSweep;
@@ -105,9 +110,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
                 loops.Add(p);
                 return p;
             }
-            var voices = VoicesFor(clip);
+            ClipVoices? voices;
+            lock (gate) voices = VoicesFor(clip);
             if (voices != null) return voices.Play(clip, volume, pitch);
-            log.Once("audio.load." + clip.Name, $"sound: raylib could not load the clip {clip.Name}");
         }
         catch (Exception ex)
         {
@@ -125,13 +130,41 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             voices.Replaced = true;
         }
         var fresh = ClipVoices.Load(clip);
-        if (fresh == null) return null;
+        if (fresh == null)
+        {
+            log.Once("audio.load." + clip.Name, $"sound: raylib could not load the clip {clip.Name}");
+            return null;
+        }
         voicesByClip.AddOrUpdate(clip, fresh);
         loaded.Add(fresh);
         return fresh;
     }
 
-    public AudioClip LoadClip(string path) => ClipDecoder.Decode(path);
+    /// <summary>Decodes a WAV or OGG file and readies it for the device, so its first play costs no more than the next.</summary>
+    public AudioClip LoadClip(string path)
+    {
+        var clip = ClipDecoder.Decode(path);
+        Preload(clip);
+        return clip;
+    }
+
+    /// <summary>
+    /// Converts a clip to the device's format now rather than at its first play (a minute of
+    /// sound takes about 90 ms). Safe from any thread.
+    /// </summary>
+    public void Preload(AudioClip clip)
+    {
+        if (!HasDevice || clip.Frames == 0) return;
+        try
+        {
+            lock (gate)
+                if (!disposed) VoicesFor(clip);
+        }
+        catch (Exception ex)
+        {
+            log.Once("audio.load." + clip.Name, $"error: sound: loading {clip.Name} failed: {ex.Message}");
+        }
+    }
 
     public void Update()
     {
@@ -146,13 +179,16 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         // About once a second, let go of clips that nobody holds and samples that were replaced.
         if (++framesSinceSweep < 60) return;
         framesSinceSweep = 0;
-        for (var i = loaded.Count - 1; i >= 0; i--)
+        lock (gate)
         {
-            var v = loaded[i];
-            if ((v.Replaced || !v.ClipAlive) && !v.AnyPlaying)
+            for (var i = loaded.Count - 1; i >= 0; i--)
             {
-                v.Unload();
-                loaded.RemoveAt(i);
+                var v = loaded[i];
+                if ((v.Replaced || !v.ClipAlive) && !v.AnyPlaying)
+                {
+                    v.Unload();
+                    loaded.RemoveAt(i);
+                }
             }
         }
     }
@@ -180,16 +216,22 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Dispose()
     {
-        if (disposed) return;
-        disposed = true;
+        lock (gate)
+        {
+            if (disposed) return;
+            disposed = true;
+        }
         ownMicrophone?.Dispose();
         if (!HasDevice) return;
         Raylib.DetachAudioMixedProcessor(&OnMixed);
         foreach (var l in loops) l.Stop();
         loops.Clear();
-        foreach (var v in loaded) v.Unload();
-        loaded.Clear();
-        voicesByClip.Clear();
+        lock (gate)
+        {
+            foreach (var v in loaded) v.Unload();
+            loaded.Clear();
+            voicesByClip.Clear();
+        }
         lock (ownerGate)
         {
             Raylib.CloseAudioDevice();

@@ -89,6 +89,21 @@ public sealed class RaylibAudioBackendSoundTests
     }
 
     [Fact]
+    public void Past_the_voices_of_a_clip_the_oldest_plays_give_way()
+    {
+        var clip = Signal.Level(0.01f, 1.0, Rate);
+        const int extra = 5;
+        var plays = Enumerable.Range(0, RaylibAudioBackend.VoicesPerClip + extra).Select(_ => Backend.Play(clip, 0f, 1f, loop: false)).ToList();
+        try
+        {
+            Assert.All(plays.Take(extra), p => Assert.False(p.IsPlaying));
+            Assert.All(plays.Skip(extra), p => Assert.True(p.IsPlaying));
+        }
+        finally { plays.ForEach(p => p.Stop()); }
+        Assert.DoesNotContain(plays, p => p.IsPlaying);
+    }
+
+    [Fact]
     public void A_clip_written_again_plays_its_new_samples()
     {
         var clip = Signal.Level(0.1f, 0.2, Rate);
