@@ -59,7 +59,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public int OutputSampleRate { get; private set; } = 48000;
     public IMicrophone Microphone { get; }
 
-    /// <summary>Raised on the audio thread with each mixed buffer (interleaved, <see cref="OutputChannels"/> channels).</summary>
+    /// <summary>
+    /// Raised on the audio thread with each mixed buffer (interleaved, <see cref="OutputChannels"/> channels).
+    /// The array is reused for the next buffer: copy what you keep.
+    /// </summary>
     public event Action<float[], int>? MixedOutput;
 
     private void OpenDevice()
@@ -89,11 +92,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         log.Info($"sound: device open at {OutputSampleRate} Hz, {OutputChannels} channels");
     }
 
-    // raylib converts every loaded sound to the device's rate and says so in the sound.
+    // raylib converts every loaded sound to the device's rate and says so in the sound. The probe is
+    // long enough to survive the conversion to any rate (a single frame can come out as none).
     private int ProbeDeviceRate()
     {
-        var one = 0f;
-        var sound = Raylib.LoadSoundFromWave(new Wave { SampleCount = 1, SampleRate = 48000, SampleSize = 32, Channels = 1, Data = &one });
+        var silence = stackalloc float[1024];
+        new Span<float>(silence, 1024).Clear();
+        var sound = Raylib.LoadSoundFromWave(new Wave { SampleCount = 1024, SampleRate = 48000, SampleSize = 32, Channels = 1, Data = silence });
         var rate = (int)sound.Stream.SampleRate;
         Raylib.UnloadSound(sound);
         return rate > 0 ? rate : 48000;
