@@ -1,0 +1,194 @@
+using System.Numerics;
+using Tern;
+
+namespace Talvane;
+
+/// <summary>The meshes rifle parts are made of, beyond the engine's primitives.</summary>
+public static class RifleShapes
+{
+    /// <summary>Corners sharper than this keep a crease; gentler ones are shaded smooth.</summary>
+    private const float CreaseDegrees = 32f;
+
+    /// <summary>A box; a chamfer cuts the four edges that run along z, as on a receiver or a rail.</summary>
+    public static Mesh Box(Vector3 size, float chamfer = 0)
+    {
+        if (chamfer <= 0) return Primitives.Box(size);
+        float x = size.X / 2, y = size.Y / 2, c = chamfer;
+        var outline = new[]
+        {
+            new Vector2(-x + c, -y), new Vector2(x - c, -y), new Vector2(x, -y + c), new Vector2(x, y - c),
+            new Vector2(x - c, y), new Vector2(-x + c, y), new Vector2(-x, y - c), new Vector2(-x, -y + c),
+        };
+        return Prism(outline, Array.Empty<IReadOnlyList<Vector2>>(), size.Z, 0, (u, v, w) => new Vector3(u, v, w), "Box");
+    }
+
+    /// <summary>
+    /// A solid of revolution about the z axis. The profile is (z, radius) points traced front to back
+    /// along the outside; a closed solid starts and ends on the axis. Flutes cut that many grooves
+    /// of the given depth along the length, as on a match barrel.
+    /// </summary>
+    public static Mesh Lathe(IReadOnlyList<Vector2> profile, int segments = 24, int flutes = 0, float fluteDepth = 0)
+    {
+        var s = Math.Max(3, flutes > 0 ? Math.Max(segments, flutes * 6) : segments);
+        var b = new RifleMeshBuilder();
+        float Radius(float r, float angle)
+        {
+            if (flutes <= 0 || fluteDepth <= 0 || r <= 0) return r;
+            var groove = MathF.Max(0, (MathF.Cos(flutes * angle) - 0.25f) / 0.75f);
+            return MathF.Max(0, r - fluteDepth * MathF.Sqrt(groove));
+        }
+        int[] Ring(Vector2 p)
+        {
+            var ring = new int[s];
+            for (var j = 0; j < s; j++)
+            {
+                var a = j * MathF.Tau / s;
+                var r = Radius(p.Y, a);
+                ring[j] = b.Vertex(new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, p.X));
+            }
+            return ring;
+        }
+        var pts = Clean(profile, closed: false);
+        int[]? carried = null;
+        for (var k = 0; k + 1 < pts.Count; k++)
+        {
+            var start = carried ?? Ring(pts[k]);
+            var end = Ring(pts[k + 1]);
+            var d = pts[k + 1] - pts[k];
+            var n2 = Vector2.Normalize(new Vector2(-d.Y, d.X)); // (z, r) of the outward normal
+            for (var j = 0; j < s; j++)
+            {
+                var a = (j + 0.5f) * MathF.Tau / s;
+                var outside = new Vector3(MathF.Cos(a) * n2.Y, MathF.Sin(a) * n2.Y, n2.X);
+                var j1 = (j + 1) % s;
+                b.Quad(start[j], start[j1], end[j1], end[j], outside);
+            }
+            var smooth = k + 2 < pts.Count && Angle(d, pts[k + 2] - pts[k + 1]) < CreaseDegrees;
+            carried = smooth ? end : null;
+        }
+        return b.ToMesh("Lathe");
+    }
+
+    /// <summary>
+    /// A side outline in (z, y) pushed out along x to the given width, centred on x = 0, with holes
+    /// (a thumbhole, a skeleton stock). A bevel rounds off the outline's edges on both faces.
+    /// </summary>
+    public static Mesh Extrude(IReadOnlyList<Vector2> outline, IReadOnlyList<IReadOnlyList<Vector2>> holes, float width, float bevel = 0) =>
+        Prism(outline, holes, width, bevel, (u, v, w) => new Vector3(w, v, u), "Profile");
+
+    /// <summary>An outline in (u, v) between w = -depth/2 and +depth/2, placed in space by the map.</summary>
+    private static Mesh Prism(IReadOnlyList<Vector2> outline, IReadOnlyList<IReadOnlyList<Vector2>> holes, float depth, float bevel,
+        Func<float, float, float, Vector3> map, string name)
+    {
+        var outer = Clean(outline, closed: true);
+        if (SignedArea(outer) < 0) outer.Reverse();
+        var inner = holes.Select(h => Clean(h, closed: true)).Where(h => h.Count >= 3).ToList();
+        foreach (var h in inner) if (SignedArea(h) > 0) h.Reverse();
+        var loops = new List<List<Vector2>> { outer };
+        loops.AddRange(inner);
+
+        var b = new RifleMeshBuilder();
+        var half = depth / 2;
+        var wall = half - bevel;
+        Vector3 Dir(Vector2 n, float w) => map(n.X, n.Y, w) - map(0, 0, 0);
+
+        var insets = new List<List<Vector2>>();
+        foreach (var loop in loops)
+        {
+            var count = loop.Count;
+            var edgeNormals = new Vector2[count];
+            for (var i = 0; i < count; i++)
+            {
+                var d = Vector2.Normalize(loop[(i + 1) % count] - loop[i]);
+                edgeNormals[i] = new Vector2(d.Y, -d.X);
+            }
+            var smooth = new bool[count];
+            for (var i = 0; i < count; i++)
+                smooth[i] = Angle(loop[i] - loop[(i + count - 1) % count], loop[(i + 1) % count] - loop[i]) < CreaseDegrees;
+            var inset = new List<Vector2>(count);
+            for (var i = 0; i < count; i++)
+            {
+                if (bevel <= 0) { inset.Add(loop[i]); continue; }
+                var n0 = edgeNormals[(i + count - 1) % count];
+                var n1 = edgeNormals[i];
+                var m = n0 + n1;
+                m = m.LengthSquared() < 1e-8f ? n1 : Vector2.Normalize(m);
+                var reach = bevel / MathF.Max(Vector2.Dot(m, n1), 0.4f);
+                inset.Add(loop[i] - m * reach);
+            }
+            insets.Add(inset);
+
+            // The walls, and a bevel band on each face between the outline and the inset cap.
+            Band(b, loop, loop, -wall, wall, edgeNormals, smooth, (n, _) => Dir(n, 0), map);
+            if (bevel > 0)
+            {
+                Band(b, loop, inset, wall, half, edgeNormals, smooth, (n, w) => Dir(n, 0) + Dir(Vector2.Zero, 1), map);
+                Band(b, loop, inset, -wall, -half, edgeNormals, smooth, (n, w) => Dir(n, 0) - Dir(Vector2.Zero, 1), map);
+            }
+        }
+
+        var capPoints = insets.SelectMany(l => l).ToList();
+        var tris = RifleTriangulator.Triangulate(insets[0], insets.Skip(1).Cast<IReadOnlyList<Vector2>>().ToList());
+        foreach (var side in new[] { half, -half })
+        {
+            var ids = capPoints.Select(p => b.Vertex(map(p.X, p.Y, side))).ToArray();
+            var outside = Dir(Vector2.Zero, MathF.Sign(side));
+            foreach (var (t0, t1, t2) in tris) b.Triangle(ids[t0], ids[t1], ids[t2], outside);
+        }
+        return b.ToMesh(name);
+    }
+
+    /// <summary>A strip around a loop from one ring (at w0) to another (at w1), creased at sharp corners.</summary>
+    private static void Band(RifleMeshBuilder b, List<Vector2> ring0, List<Vector2> ring1, float w0, float w1,
+        Vector2[] edgeNormals, bool[] smooth, Func<Vector2, float, Vector3> outside, Func<float, float, float, Vector3> map)
+    {
+        var count = ring0.Count;
+        // Two vertices per corner: the one ending the edge before and the one starting the edge after.
+        var endA = new int[count]; var endB = new int[count];
+        var startA = new int[count]; var startB = new int[count];
+        for (var i = 0; i < count; i++)
+        {
+            startA[i] = b.Vertex(map(ring0[i].X, ring0[i].Y, w0));
+            startB[i] = b.Vertex(map(ring1[i].X, ring1[i].Y, w1));
+            if (smooth[i]) { endA[i] = startA[i]; endB[i] = startB[i]; }
+            else
+            {
+                endA[i] = b.Vertex(map(ring0[i].X, ring0[i].Y, w0));
+                endB[i] = b.Vertex(map(ring1[i].X, ring1[i].Y, w1));
+            }
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var j = (i + 1) % count;
+            b.Quad(startA[i], endA[j], endB[j], startB[i], outside(edgeNormals[i], w1));
+        }
+    }
+
+    private static float Angle(Vector2 a, Vector2 b)
+    {
+        if (a.LengthSquared() < 1e-16f || b.LengthSquared() < 1e-16f) return 180f;
+        var cos = Math.Clamp(Vector2.Dot(Vector2.Normalize(a), Vector2.Normalize(b)), -1f, 1f);
+        return MathF.Acos(cos) * 180f / MathF.PI;
+    }
+
+    private static float SignedArea(List<Vector2> loop)
+    {
+        var area = 0f;
+        for (var i = 0; i < loop.Count; i++)
+        {
+            var p = loop[i]; var q = loop[(i + 1) % loop.Count];
+            area += p.X * q.Y - q.X * p.Y;
+        }
+        return area / 2;
+    }
+
+    /// <summary>Drops repeated points, and a closing point that repeats the first.</summary>
+    private static List<Vector2> Clean(IReadOnlyList<Vector2> points, bool closed)
+    {
+        var list = new List<Vector2>();
+        foreach (var p in points)
+            if (list.Count == 0 || Vector2.DistanceSquared(list[^1], p) > 1e-14f) list.Add(p);
+        if (closed && list.Count > 1 && Vector2.DistanceSquared(list[0], list[^1]) <= 1e-14f) list.RemoveAt(list.Count - 1);
+        return list;
+    }
+}

@@ -1,0 +1,28 @@
+using Tern;
+
+namespace Talvane;
+
+/// <summary>
+/// Serves "Guns/&lt;Name&gt;" templates: a model file Guns/&lt;Name&gt;.glb or .gltf when there is one,
+/// otherwise the rifle file Guns/&lt;Name&gt;.json. A faulty file fails with its name in the message.
+/// </summary>
+public static class RifleTemplates
+{
+    public const string Prefix = "Guns/";
+
+    public static void Register(ResourceLoader loader) => loader.RegisterTemplateFactory(Prefix, (path, l) => LoadModel(path, l)?.ToTemplate(path));
+
+    /// <summary>The model for a path, or null when the loader holds no file for it.</summary>
+    public static RifleModel? LoadModel(string path, ResourceLoader loader)
+    {
+        if (!path.StartsWith(Prefix, StringComparison.Ordinal)) return null;
+        var name = path[Prefix.Length..];
+        if (name.Length == 0 || name.Contains('/') || name.Contains('\\')) return null;
+        if (loader.FindFile(path, ".glb", ".gltf") is { } model) return GltfModel.Load(model, name);
+        if (loader.FindFile(path, ".json") is not { } file) return null;
+        var spec = RifleSpec.Load(file);
+        if (spec.Name.Length > 0 && spec.Name != name)
+            throw new InvalidDataException($"{file}: the file names the rifle \"{spec.Name}\", not \"{name}\"");
+        return RifleBuilder.Build(spec, name);
+    }
+}
