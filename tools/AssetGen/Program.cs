@@ -8,4 +8,5 @@ bool Wants(string part) => only.Count == 0 || only.Contains(part);
 
 if (Wants("sounds")) Sounds.Build(outDir);
 if (Wants("icons")) Icons.Build(outDir);
+if (Wants("pictures")) Backdrop.Build(outDir);
 Console.WriteLine($"assets written to {outDir}");

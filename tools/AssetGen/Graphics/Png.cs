@@ -4,20 +4,31 @@ using System.Text;
 
 namespace AssetGen.Graphics;
 
-/// <summary>Writes 8-bit RGBA PNG files. No time stamps or other varying chunks: same pixels, same bytes.</summary>
+/// <summary>Writes 8-bit PNG files. No time stamps or other varying chunks: same pixels, same bytes.</summary>
 public static class Png
 {
     private static readonly uint[] CrcTable = MakeCrcTable();
 
-    public static void Write(string path, int width, int height, byte[] rgba)
+    /// <summary>Writes RGBA, or RGB when <paramref name="opaque"/> (a third smaller for pictures without transparency).</summary>
+    public static void Write(string path, int width, int height, byte[] rgba, bool opaque = false)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, Encode(width, height, rgba));
+        File.WriteAllBytes(path, Encode(width, height, rgba, opaque));
     }
 
-    public static byte[] Encode(int width, int height, byte[] rgba)
+    public static byte[] Encode(int width, int height, byte[] rgba, bool opaque = false)
     {
-        var raw = Filter(width, height, rgba);
+        var channels = opaque ? 3 : 4;
+        var px = rgba;
+        if (opaque)
+        {
+            px = new byte[width * height * 3];
+            for (int i = 0, j = 0; i < rgba.Length; i += 4, j += 3)
+            {
+                px[j] = rgba[i]; px[j + 1] = rgba[i + 1]; px[j + 2] = rgba[i + 2];
+            }
+        }
+        var raw = Filter(width, height, channels, px);
         using var z = new MemoryStream();
         using (var zs = new ZLibStream(z, CompressionLevel.SmallestSize, leaveOpen: true)) zs.Write(raw);
 
@@ -26,7 +37,7 @@ public static class Png
         var ihdr = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
         BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
-        ihdr[8] = 8; ihdr[9] = 6; // 8 bits, RGBA
+        ihdr[8] = 8; ihdr[9] = (byte)(opaque ? 2 : 6); // 8 bits, RGB or RGBA
         Chunk(o, "IHDR", ihdr);
         Chunk(o, "IDAT", z.ToArray());
         Chunk(o, "IEND", []);
@@ -34,9 +45,9 @@ public static class Png
     }
 
     // Per row, the filter with the smallest sum of absolute residuals: the usual heuristic.
-    private static byte[] Filter(int w, int h, byte[] px)
+    private static byte[] Filter(int w, int h, int bpp, byte[] px)
     {
-        var stride = w * 4;
+        var stride = w * bpp;
         var o = new byte[(stride + 1) * h];
         Parallel.For(0, h, y =>
         {
@@ -50,7 +61,7 @@ public static class Png
                 long score = 0;
                 for (var i = 0; i < stride; i++)
                 {
-                    int a = i >= 4 ? cur[i - 4] : 0, b = prev[i], c = i >= 4 ? prev[i - 4] : 0;
+                    int a = i >= bpp ? cur[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
                     var pred = f switch { 0 => 0, 1 => a, 2 => b, 3 => (a + b) >> 1, _ => Paeth(a, b, c) };
                     var r = (byte)(cur[i] - pred);
                     tmp[i] = r;
