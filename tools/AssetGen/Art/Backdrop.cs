@@ -29,7 +29,7 @@ public static class Backdrop
         c.Draw(rim, Paints.Solid(Palette.Amber), 0.18f, Blend.Screen);
 
         c.Draw(null, Vignette, 1f, Blend.Multiply);
-        Png.Write(Path.Combine(outDir, "Pictures", "ChooserBackdrop.png"), W, H, c.ToRgba8(dither: 0.9f), opaque: true);
+        Png.Write(Path.Combine(outDir, "Pictures", "ChooserBackdrop.png"), W, H, c.ToRgba8(dither: 1f), opaque: true);
     }
 
     private static Rgba Vignette(float x, float y)

@@ -158,7 +158,7 @@ public static class Sounds
         return t.Reverb(0.06f, 0.3f).Finish(0.05f);
     }
 
-    private const float LoopSeconds = 9f;
+    private const float LoopSeconds = 8f;
     private const float LoopFade = 1f;
 
     private static float[] Rain()
@@ -297,7 +297,7 @@ public static class Sounds
     private static float[] Thunder(bool close)
     {
         var rng = new Rng(close ? 401u : 402u);
-        var len = close ? 6.5f : 7.5f;
+        var len = close ? 5.5f : 6.5f;
         var t = new Track(len);
         if (close)
         {

@@ -131,7 +131,7 @@ public sealed class Canvas
                 float r, g, b;
                 if (ab == 0) { r = clear.R; g = clear.G; b = clear.B; }
                 else { r = _px[i] / a; g = _px[i + 1] / a; b = _px[i + 2] / a; }
-                var n = dither == 0f ? 0f : Noise.Triangular(x, y) * dither;
+                var n = dither == 0f ? 0f : Bayer(x, y) * dither;
                 o[i] = ToByte(r, n);
                 o[i + 1] = ToByte(g, n);
                 o[i + 2] = ToByte(b, n);
@@ -140,6 +140,11 @@ public sealed class Canvas
         });
         return o;
     }
+
+    // Ordered dither in -0.5..0.5: breaks up bands like noise does but repeats, so PNG packs it far better.
+    private static readonly int[] BayerTable = [0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5];
+
+    private static float Bayer(int x, int y) => (BayerTable[(y & 3) * 4 + (x & 3)] + 0.5f) / 16f - 0.5f;
 
     private static byte ToByte(float v, float noise) => (byte)Math.Clamp((int)MathF.Round(v * 255f + noise), 0, 255);
 }
