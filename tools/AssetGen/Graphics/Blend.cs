@@ -1,0 +1,9 @@
+namespace AssetGen.Graphics;
+
+public enum Blend
+{
+    Normal,
+    Add,
+    Multiply,
+    Screen,
+}

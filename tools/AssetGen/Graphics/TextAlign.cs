@@ -1,0 +1,8 @@
+namespace AssetGen.Graphics;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
