@@ -6,7 +6,7 @@ namespace Talvane;
 public sealed class MainMenuController : MenuController<MainMenuController>
 {
     /// <summary>The rifle stand of the guns page.</summary>
-    public Component? weaponController;
+    public WeaponController? weaponController;
     public Pages pages;
     /// <summary>Which group the cross-promotion page shows: true after the snipers button.</summary>
     public bool isSniper;

@@ -12,6 +12,9 @@ public sealed class InputManager : Component
 {
     private const float MaxRayDistance = 100f;
 
+    // Every consumer polls this frame's events, so the manager steps before all of them.
+    public override int ExecutionOrder => -1000;
+
     public static string clickedButton = "";
     public static Vector2 clickedButtonPosition;
     public static string clickedButtonUp = "";

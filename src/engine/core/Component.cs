@@ -38,6 +38,12 @@ public abstract class Component
     /// <summary>Enabled, on a live object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && !IsRemoved && GameObject.ActiveInHierarchy;
 
+    /// <summary>
+    /// Lower orders take their frame steps first; equal ones run in the order they were added.
+    /// Input readers that others poll use a negative order.
+    /// </summary>
+    public virtual int ExecutionOrder => 0;
+
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

@@ -164,8 +164,19 @@ public sealed class Scene
     internal List<Component> Running()
     {
         var list = new List<Component>(components.Count);
+        var ordered = false;
         foreach (var c in components)
-            if (c.Created && !c.IsRemoved && c.IsActiveAndEnabled) list.Add(c);
+            if (c.Created && !c.IsRemoved && c.IsActiveAndEnabled)
+            {
+                list.Add(c);
+                ordered |= c.ExecutionOrder != 0;
+            }
+        // Stable: equal orders keep the order in which components were added.
+        if (ordered)
+        {
+            var sorted = list.Select((c, i) => (c, i)).OrderBy(p => p.c.ExecutionOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+            return sorted;
+        }
         return list;
     }
 

@@ -110,4 +110,27 @@ public class HostLifecycleTests
         Assert.Equal(6, log.Count(l => l == "fixed"));
         Assert.Equal(3, log.Count(l => l == "update"));
     }
+
+    private sealed class Early : Component
+    {
+        public List<string> Log { get; set; } = new();
+        public override int ExecutionOrder => -5;
+        protected override void Update() => Log.Add("early");
+    }
+
+    [Fact]
+    public void ALowerExecutionOrderStepsFirstWhateverTheOrderOfAddition()
+    {
+        var log = new List<string>();
+        var (host, _) = Start(s =>
+        {
+            s.CreateObject("A").AddComponent<Recorder>().Log = log;
+            s.CreateObject("B").AddComponent<Early>().Log = log;
+            s.CreateObject("C").AddComponent<Recorder>().Tag = "c";
+            s.Find("C")!.GetComponent<Recorder>()!.Log = log;
+        });
+        log.Clear();
+        host.RunFrames(1);
+        Assert.Equal(new[] { "early", "update", "c.update" }, log.Where(l => l.Contains("update") || l == "early"));
+    }
 }

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Tern;
+
+namespace Talvane;
+
+/// <summary>
+/// The chooser scene "guns": what it holds, in one place. Cameras: the backdrop (depth -10),
+/// the rifle stand (0) and the UI with the touch input manager (10). Pages: the guns page
+/// (shown), the cross-promotion page and the loading page (hidden).
+/// </summary>
+public static class GunsScene
+{
+    public static void Build(Scene s)
+    {
+        var ui = new UiBuilder(s);
+        var res = s.Host.Resources;
+
+        // Services and sound first: other parts reach them from their own creation on.
+        s.CreateObject("NativeController").AddComponent<NativeController>();
+        SoundHolder(s);
+
+        // Backdrop.
+        var back = s.CreateObject("BackdropCamera", layer: "Background");
+        back.Transform.Position = new Vector3(0, 0, 10);
+        var backCam = back.AddComponent<Camera>();
+        backCam.Orthographic = true;
+        backCam.Depth = -10;
+        backCam.CullingMask = Layers.GetMask("Background");
+        backCam.BackgroundColor = Color.FromHex("#10151B");
+        var backdrop = s.CreateObject("Backdrop", layer: "Background");
+        var bd = backdrop.AddComponent<SpriteRenderer>();
+        bd.Texture = ui.Picture("Pictures/ChooserBackdrop");
+        bd.Color = bd.Texture == null ? Color.FromHex("#1A222A") : Color.White;
+        backdrop.AddComponent<BackdropFit>();
+
+        // The rifle stand under a lit perspective camera.
+        var view = s.CreateObject("StandCamera");
+        view.Transform.Position = new Vector3(0, 0.06f, 1.75f);
+        view.Transform.LookAt(new Vector3(0, 0.02f, 0));
+        var cam = view.AddComponent<Camera>();
+        cam.FieldOfView = 34;
+        cam.Clear = CameraClear.DepthOnly;
+        cam.CullingMask = Layers.GetMask("Default");
+        view.AddComponent<StandCameraFit>();
+
+        var stand = s.CreateObject("WeaponStand");
+        var weapons = stand.AddComponent<WeaponController>();
+        foreach (var gun in Guns.instance.getGuns().Values.OrderBy(g => g.id))
+            RifleOnStand(s, stand, gun.name);
+
+        // UI.
+        var uiCam = ui.UiCamera();
+        uiCam.GameObject.AddComponent<InputManager>();
+        var root = ui.Group(null, "UIRoot");
+
+        var gunsPage = ui.Group(root, "GunsPage");
+        var gunsBackground = s.CreateObject("GunsBackground", gunsPage, "UI");
+        gunsBackground.Transform.LocalPosition = new Vector3(0, 0, -2);
+        gunsBackground.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 0.01f);
+
+        var title = ui.Label(gunsPage, "GunName", "", new Vector2(0, 0.33f), 0.11f, UiBuilder.Text, "BebasNeue-Regular", shadow: true);
+        var subtitle = ui.Label(gunsPage, "GunNameSmall", "", new Vector2(0, -0.388f), 0.05f, Color.FromHex("#1A1208"), "BebasNeue-Regular", order: 6);
+        ui.Label(gunsPage, "ChooseHint", "DRAG TO TURN  ·  CHOOSE YOUR RIFLE", new Vector2(0, 0.265f), 0.026f, UiBuilder.TextDim);
+
+        var left = ui.Edge(gunsPage, "LeftEdge", right: false);
+        var right = ui.Edge(gunsPage, "RightEdge", right: true);
+        ui.Button(left, "Guns_PrevButton", new Vector2(0.11f, 0), new Vector2(0.13f, 0.13f), UiBuilder.Panel, "Icons/Prev");
+        ui.Button(right, "Guns_NextButton", new Vector2(-0.11f, 0), new Vector2(0.13f, 0.13f), UiBuilder.Panel, "Icons/Next");
+        var use = ui.Button(gunsPage, "Guns_UseButton", new Vector2(0, -0.37f), new Vector2(0.44f, 0.12f), UiBuilder.Accent, "Icons/Use", "USE", 0.055f);
+        ui.Button(right, "Guns_MoreGamesButton", new Vector2(-0.08f, 0.42f), new Vector2(0.1f, 0.1f), UiBuilder.Panel, "Icons/MoreGames");
+        ui.Button(right, "Guns_SnipersButton", new Vector2(-0.2f, 0.42f), new Vector2(0.1f, 0.1f), UiBuilder.Panel, "Icons/Snipers");
+        var promo = ui.Button(left, "Guns_PromoButton", new Vector2(0.12f, -0.37f), new Vector2(0.14f, 0.14f), UiBuilder.PanelLight);
+        ui.Sprite(promo, "Guns_PromoPicture", Vector2.Zero, new Vector2(0.125f, 0.125f), Color.White, ui.Picture("Promo/ScopeRange"), 3, 0.001f);
+        ui.Label(promo, "Guns_PromoBadge", "NEW", new Vector2(0.045f, 0.058f), 0.028f, Color.FromHex("#1A1208"), "BebasNeue-Regular", order: 8);
+        ui.Sprite(promo, "Guns_PromoBadgePanel", new Vector2(0.045f, 0.06f), new Vector2(0.06f, 0.032f), UiBuilder.Accent, order: 7, z: 0.0005f, corner: 0.4f);
+
+        var page = gunsPage.AddComponent<GunsPageScript>();
+        page.gunNames = new List<TextLabel> { title, subtitle };
+        subtitle.Text = "";
+        subtitle.GameObject.Transform.LocalPosition = new Vector3(0.05f, -0.373f, 0.002f);
+        // The caption reads "USE" and the small label the rifle's name beside it.
+        if (use.FindChild("Guns_UseButton_Caption") is { } caption) caption.Transform.LocalPosition = new Vector3(-0.07f, -0.003f, 0.001f);
+        if (use.FindChild("Guns_UseButton_Icon") is { } icon) icon.Transform.LocalPosition = new Vector3(-0.16f, 0, 0.001f);
+
+        var moreGames = MoreGamesPage(s, ui, root);
+        var loading = LoadingPage(s, ui, root);
+
+        var menu = s.CreateObject("MainMenu").AddComponent<MainMenuController>();
+        menu.weaponController = weapons;
+        menu.pages = new Pages { guns = gunsPage, moreGames = moreGames, loading = loading };
+    }
+
+    private static void SoundHolder(Scene s)
+    {
+        var o = s.CreateObject("SoundEffects");
+        o.AddComponent<AudioSource>();
+        var fx = o.AddComponent<SoundEffects>();
+        AudioClip? Clip(string name) => s.Host.Resources.Exists("Sounds/" + name) ? s.Host.Resources.LoadClip("Sounds/" + name) : null;
+        fx.button1 = Clip("button1");
+        fx.button2 = Clip("button2");
+        fx.button3 = Clip("button3");
+        fx.button4 = Clip("button4");
+        fx.button5 = Clip("button5");
+        fx.photo = Clip("photo");
+    }
+
+    /// <summary>A marked object named as the rifle, holding the model centred on it so it spins about its middle.</summary>
+    private static void RifleOnStand(Scene s, GameObject stand, string name)
+    {
+        var holder = s.CreateObject(name, stand);
+        holder.AddComponent<GunObjectScript>();
+        try
+        {
+            var model = s.Instantiate(s.Host.Resources.LoadTemplate("Guns/" + name), holder);
+            model.Transform.LocalRotation = Euler.ToQuaternion(0, 90, 0);
+            var (min, max) = WorldBounds(model);
+            model.Transform.Position -= (min + max) / 2;
+        }
+        catch (ResourceNotFoundException ex)
+        {
+            s.Host.Log.Error(ex.Message);
+        }
+        holder.SetActive(false);
+    }
+
+    private static (Vector3, Vector3) WorldBounds(GameObject root)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.Mesh == null) continue;
+            var m = r.Transform.LocalToWorld;
+            foreach (var p in r.Mesh.Positions)
+            {
+                var w = Vector3.Transform(p, m);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+        }
+        return min.X == float.MaxValue ? (Vector3.Zero, Vector3.Zero) : (min, max);
+    }
+
+    private static GameObject MoreGamesPage(Scene s, UiBuilder ui, GameObject root)
+    {
+        var page = ui.Group(root, "MoreGamesPage");
+        page.SetActive(false);
+        var cover = s.CreateObject("MoreGamesCover", page, "UI");
+        cover.Transform.LocalPosition = new Vector3(0, 0, -1);
+        cover.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 0.01f);
+        var dim = cover.AddComponent<SpriteRenderer>();
+        dim.Size = new Vector2(40, 1);
+        dim.Color = Color.FromHex("#0B0F14F2");
+
+        var left = ui.Edge(page, "MoreLeftEdge", right: false);
+        ui.Button(left, "More_BackButton", new Vector2(0.09f, 0.42f), new Vector2(0.1f, 0.1f), UiBuilder.Panel, "Icons/Back");
+        ui.Button(page, "More_AllGames", new Vector2(0, -0.39f), new Vector2(0.4f, 0.1f), UiBuilder.Accent, "Icons/Store", "ALL OUR GAMES", 0.045f);
+
+        var promos = PromotionTable.Load(s.Host.Resources);
+        var snipers = PromoGroup(s, ui, page, "SnipersGroup", "SNIPER GAMES", promos.Where(p => p.group == "snipers").ToList());
+        var more = PromoGroup(s, ui, page, "MoreGamesGroup", "MORE GAMES", promos.Where(p => p.group != "snipers").ToList());
+        var script = page.AddComponent<MoreGamesPageScript>();
+        script.snipers = snipers;
+        script.moreGames = more;
+        script.promotions = promos;
+        return page;
+    }
+
+    private static GameObject PromoGroup(Scene s, UiBuilder ui, GameObject page, string name, string heading, List<PromotionRow> rows)
+    {
+        var g = ui.Group(page, name);
+        ui.Label(g, name + "_Title", heading, new Vector2(0, 0.36f), 0.1f, UiBuilder.Text, "BebasNeue-Regular", shadow: true);
+        var n = Math.Max(1, rows.Count);
+        var tile = 0.3f;
+        var gap = 0.06f;
+        var x0 = -(n - 1) * (tile + gap) / 2;
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var r = rows[i];
+            var b = ui.Button(g, r.button, new Vector2(x0 + i * (tile + gap), 0.02f), new Vector2(tile, tile + 0.07f), UiBuilder.PanelLight);
+            ui.Sprite(b, r.button + "_Picture", new Vector2(0, 0.03f), new Vector2(tile - 0.02f, tile - 0.02f), Color.White, ui.Picture(r.picture), 3, 0.001f);
+            ui.Label(b, r.button + "_Title", r.title.ToUpperInvariant(), new Vector2(0, -tile / 2 - 0.012f), 0.04f, UiBuilder.Text, "BebasNeue-Regular", order: 4);
+        }
+        return g;
+    }
+
+    private static GameObject LoadingPage(Scene s, UiBuilder ui, GameObject root)
+    {
+        var page = ui.Group(root, "LoadingPage");
+        page.SetActive(false);
+        var cover = s.CreateObject("LoadingCover", page, "UI");
+        cover.Transform.LocalPosition = new Vector3(0, 0, 1);
+        cover.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 0.01f);
+        var dim = cover.AddComponent<SpriteRenderer>();
+        dim.Size = new Vector2(40, 1);
+        dim.Color = Color.FromHex("#0B0F14");
+        dim.SortingOrder = 20;
+        ui.Label(page, "LoadingText", "LOADING", new Vector2(0, -0.02f), 0.08f, UiBuilder.Text, "BebasNeue-Regular", order: 22).GameObject.Transform.LocalPosition = new Vector3(0, -0.02f, 1.01f);
+        var ring = ui.Sprite(page, "LoadingRing", new Vector2(0, 0.1f), new Vector2(0.08f, 0.08f), UiBuilder.Accent, ui.Picture("Icons/Use"), 22, 1.01f);
+        ring.GameObject.AddComponent<Spin2D>();
+        return page;
+    }
+}
