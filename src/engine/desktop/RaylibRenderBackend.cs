@@ -23,6 +23,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly PixelReadback? readback;
     private readonly RaylibGuiPainter painter;
     private readonly List<Action<Image>> asyncRequests = new();
+    private readonly List<Action<Image>> windowCaptures = new();
     private readonly Dictionary<string, FontAtlas?> fonts = new();
     private readonly Dictionary<string, ShaderUniforms?> filterShaders = new();
     private readonly Dictionary<string, (GpuTarget target, long used)> scratch = new();
@@ -474,6 +475,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
             gui(painter);
             Flush();
+            if (windowCaptures.Count > 0) CaptureWindowNow(ww, wh);
         }
         finally
         {
@@ -513,6 +515,32 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         fixed (byte* p = readBuffer) Gl.ReadPixels(x0, y0, w, h, Gl.Rgba, Gl.UnsignedByte, p);
         Gl.BindFramebuffer(Gl.ReadFramebuffer, 0);
         return FramePixels.BottomUpRgbaToRgb(readBuffer, w, h);
+    }
+
+    /// <summary>
+    /// Hands over the next window picture as shown, GUI pass included. It is read just before the
+    /// picture is shown and waits for the GPU, so it is for screenshots and checks, not for every frame.
+    /// </summary>
+    public void CaptureWindow(Action<Image> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        windowCaptures.Add(done);
+    }
+
+    private void CaptureWindowNow(int w, int h)
+    {
+        var buf = new byte[w * h * 4];
+        Gl.BindFramebuffer(Gl.ReadFramebuffer, 0);
+        Gl.PixelStorei(Gl.PackAlignment, 4);
+        fixed (byte* p = buf) Gl.ReadPixels(0, 0, w, h, Gl.Rgba, Gl.UnsignedByte, p);
+        var image = FramePixels.BottomUpRgbaToRgb(buf, w, h);
+        var receivers = windowCaptures.ToArray();
+        windowCaptures.Clear();
+        foreach (var r in receivers)
+        {
+            try { r(image); }
+            catch (Exception ex) { log.Exception(ex, "window capture receiver"); }
+        }
     }
 
     /// <summary>The copy is of the frame being rendered (or, asked for after rendering, of the next one).</summary>
