@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Tern;
+
+/// <summary>
+/// A host in a native window (raylib): real frame time, mouse, touch and keyboard, drawing
+/// with <see cref="RaylibRenderBackend"/>. F11 toggles full screen; Esc is left to the app;
+/// closing the window ends <see cref="Run"/>. raylib has one window per process, so one host
+/// is open at a time; after <see cref="Dispose"/> another can be made.
+/// </summary>
+public sealed class DesktopHost : EngineHost
+{
+    private static DesktopHost? open;
+    private readonly DesktopHostOptions options;
+    private int appliedFrameRate = -1;
+    private bool disposed;
+
+    private DesktopHost(HostServices services, RaylibRenderBackend renderer, RaylibInputSource input, DesktopHostOptions options)
+        : base(services)
+    {
+        Renderer = renderer;
+        WindowInput = input;
+        this.options = options;
+        input.BeforePoll = PollWindow;
+    }
+
+    public RaylibRenderBackend Renderer { get; }
+    /// <summary>The window's own input source (the one installed at creation).</summary>
+    public RaylibInputSource WindowInput { get; }
+    /// <summary>Input queued here is merged over the real input, so scripts can drive the window.</summary>
+    public InjectedInput Injected => WindowInput.Injected;
+    public bool IsOpen => !disposed;
+    /// <summary>The frame time used by <see cref="RunFrames"/> and, when set in the options, by <see cref="Run"/>.</summary>
+    public float FrameTime => options.FixedFrameTime ?? 1f / 60f;
+
+    /// <summary>Opens the window and makes the host. Throws when there is no display or a window is already open.</summary>
+    /// <param name="audio">makes the sound back-end; without it sound is recorded, not played</param>
+    public static DesktopHost Create(DesktopHostOptions? options = null, Func<HostLog, IAudioBackend>? audio = null, HostLog? log = null)
+    {
+        options ??= new DesktopHostOptions();
+        if (open != null) throw new InvalidOperationException("a window is already open; dispose its host first");
+        log ??= new HostLog(options.LogPath, options.LogToConsole);
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("no window could be opened; is there a display (DISPLAY, or xvfb-run)?");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+
+        RaylibRenderBackend? renderer = null;
+        try
+        {
+            var screen = new ScreenInfo();
+            screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            var resources = new ResourceLoader(options.ResourcesRoot ?? DefaultResourcesRoot());
+            renderer = new RaylibRenderBackend(screen, resources, log, options.Quality);
+            var input = new RaylibInputSource();
+            DesktopHost? host = null;
+            var sound = MakeAudio(audio, log, () => host?.Time.UnscaledTime ?? 0f);
+            host = new DesktopHost(new HostServices
+            {
+                Log = log,
+                Settings = new SettingsStore(options.SettingsPath, log),
+                Resources = resources,
+                Screen = screen,
+                Render = renderer,
+                Audio = sound,
+                Input = input,
+                Random = options.Seed is { } seed ? new Random(seed) : new Random(),
+            }, renderer, input, options);
+            open = host;
+            log.Info($"window open: {screen.Width}x{screen.Height}, {renderer.Samples}x anti-aliasing, sound {(sound.HasDevice ? "on" : "off")}");
+            return host;
+        }
+        catch
+        {
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+            throw;
+        }
+    }
+
+    private static IAudioBackend MakeAudio(Func<HostLog, IAudioBackend>? make, HostLog log, Func<float> clock)
+    {
+        if (make != null)
+        {
+            try { return make(log); }
+            catch (Exception ex) { log.Exception(ex, "starting sound; continuing without"); }
+        }
+        return new HeadlessAudio(clock);
+    }
+
+    private static string DefaultResourcesRoot()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "resources");
+        return Directory.Exists(beside) ? beside : Path.Combine(Directory.GetCurrentDirectory(), "resources");
+    }
+
+    /// <summary>Runs frames until the window is closed, <see cref="EngineHost.Quit"/> is asked for, or maxFrames have run.</summary>
+    /// <returns>the number of frames run</returns>
+    public int Run(int maxFrames = 0)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        var frames = 0;
+        while (!disposed && !QuitRequested && !Raylib.WindowShouldClose() && (maxFrames <= 0 || frames < maxFrames))
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            // A stall (a dragged window, a breakpoint) must not jump the game forward by seconds.
+            var measured = frames == 0 ? 1f / 60f : (float)Math.Clamp(now - last, 0.0, 0.1);
+            last = now;
+            Step(options.FixedFrameTime ?? measured);
+            frames++;
+        }
+        return frames;
+    }
+
+    /// <summary>Runs frames of <see cref="FrameTime"/> each, whatever the clock says; for tests and scripts.</summary>
+    public void RunFrames(int frames)
+    {
+        for (var i = 0; i < frames && !disposed; i++) Step(FrameTime);
+    }
+
+    /// <summary>Steps until the condition holds; false when it did not within the frame budget.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames && !disposed; i++)
+        {
+            if (condition()) return true;
+            Step(FrameTime);
+        }
+        return condition();
+    }
+
+    public void SetWindowSize(int width, int height) => Raylib.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
+
+    // First thing in every frame, before input is read.
+    private void PollWindow()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (Screen.TargetFrameRate != appliedFrameRate)
+        {
+            appliedFrameRate = Screen.TargetFrameRate;
+            Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
+        }
+    }
+
+    /// <summary>Ends the scene (its components' disable and destroy hooks run), then closes the window.</summary>
+    public override void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        try
+        {
+            if (Scenes.Current is { } scene)
+            {
+                foreach (var o in scene.Roots.ToArray()) scene.Destroy(o);
+                scene.ProcessDestroys();
+            }
+        }
+        catch (Exception ex) { Log.Exception(ex, "ending the scene at shutdown"); }
+        try { (Audio as IDisposable)?.Dispose(); }
+        catch (Exception ex) { Log.Exception(ex, "closing sound"); }
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+        if (open == this) open = null;
+        Log.Info("window closed");
+        base.Dispose();
+    }
+}

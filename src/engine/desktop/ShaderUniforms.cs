@@ -1,0 +1,33 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tern;
+
+/// <summary>Sets a raylib shader's uniforms by name, remembering the locations.</summary>
+internal sealed class ShaderUniforms : IShaderUniforms
+{
+    private readonly Dictionary<string, int> locations = new();
+
+    public ShaderUniforms(Shader shader) => Shader = shader;
+
+    public Shader Shader { get; }
+
+    public int Location(string name)
+    {
+        if (!locations.TryGetValue(name, out var loc)) locations[name] = loc = Raylib.GetShaderLocation(Shader, name);
+        return loc;
+    }
+
+    public void Set(string name, float value) => Put(name, value, ShaderUniformDataType.Float);
+    public void Set(string name, Vector2 value) => Put(name, value, ShaderUniformDataType.Vec2);
+    public void Set(string name, Vector3 value) => Put(name, value, ShaderUniformDataType.Vec3);
+    public void Set(string name, Vector4 value) => Put(name, value, ShaderUniformDataType.Vec4);
+    public void Set(string name, int value) => Put(name, value, ShaderUniformDataType.Int);
+
+    private void Put<T>(string name, T value, ShaderUniformDataType type) where T : unmanaged
+    {
+        var loc = Location(name);
+        // A uniform the shader does not use (or the compiler dropped) is not an error.
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, value, type);
+    }
+}

@@ -1,0 +1,283 @@
+using System.Numerics;
+using Tern;
+using static Talvane.Tests.Engine.Desktop.TestScenes;
+
+namespace Talvane.Tests.Engine.Desktop;
+
+[Collection(DisplayCollection.Name)]
+[Trait("Needs", "Display")]
+public sealed class RaylibRenderBackendTests
+{
+    private readonly DisplayFixture display;
+
+    public RaylibRenderBackendTests(DisplayFixture display)
+    {
+        this.display = display;
+        File.WriteAllText(Path.Combine(display.ResourcesRoot, "Shaders", "TestInvert.fs"), """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform vec4 colDiffuse;
+            out vec4 finalColor;
+            void main() { vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; finalColor = vec4(1.0 - c.rgb, 1.0); }
+            """);
+        File.WriteAllText(Path.Combine(display.ResourcesRoot, "Shaders", "TestScale.fs"), """
+            #version 330
+            in vec2 fragTexCoord;
+            uniform sampler2D texture0;
+            uniform float factor;
+            out vec4 finalColor;
+            void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb * factor, 1.0); }
+            """);
+    }
+
+    private sealed class InvertFilter : ImageFilter
+    {
+        public override string ShaderPath => "Shaders/TestInvert";
+    }
+
+    private sealed class ScaleFilter : ImageFilter
+    {
+        public float Factor { get; set; } = 0.5f;
+        public override string ShaderPath => "Shaders/TestScale";
+        public override void SetUniforms(IShaderUniforms uniforms) => uniforms.Set("factor", Factor);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void KnownFrameReadsBackTheCamerasInDepthOrderTopRowFirst(int quality)
+    {
+        var frame = display.Run(host =>
+        {
+            DisplayFixture.Load(host, "known-" + quality, KnownFrame);
+            host.Renderer.QualityLevel = quality;
+            host.RunFrames(2);
+            return (image: host.Render.ReadPixels(), corner: host.Render.ReadPixels(new RectInt(0, 0, 10, 8)), samples: host.Renderer.Samples);
+        });
+
+        Assert.Equal((320, 180, 3), (frame.image.Width, frame.image.Height, frame.image.Channels));
+        Assert.Equal(quality == 0 ? 1 : 4, frame.samples);
+        AssertNear(Color.Blue, At(frame.image, 0.5f, 0.5f), where: "middle quad");
+        AssertNear(Color.Green, At(frame.image, 0.5f, 0.1f), where: "UI bar near the top");
+        AssertNear(Color.Red, At(frame.image, 0.5f, 0.9f), where: "below the quad");
+        AssertNear(Color.Red, At(frame.image, 0.05f, 0.05f), where: "top left");
+        // On the UI layer, which the world camera does not draw.
+        AssertNear(Color.Red, At(frame.image, 207f / 320, 0.5f), where: "UI-layer quad in the world");
+        Assert.Equal((10, 8), (frame.corner.Width, frame.corner.Height));
+        AssertNear(Color.Red, frame.corner.GetPixel(9, 0), where: "bottom-left area");
+    }
+
+    [Fact]
+    public void AsyncReadBackHandsOverTheSameFrameAFewFramesLaterInOrder()
+    {
+        var result = display.Run(host =>
+        {
+            DisplayFixture.Load(host, "async", KnownFrame);
+            host.RunFrames(2);
+            var sync = host.Render.ReadPixels();
+            var got = new List<(int index, long frame, Image image)>();
+            var askedAt = new List<long>();
+            for (var i = 0; i < 6; i++)
+            {
+                var index = i;
+                askedAt.Add(host.Time.FrameCount);
+                host.Render.ReadPixelsAsync(img => got.Add((index, host.Time.FrameCount, img)));
+                host.RunFrames(1);
+            }
+            host.RunUntil(() => got.Count == 6, 6);
+            return (sync, got, askedAt, stalls: host.Renderer.FrameCopyStalls);
+        });
+
+        Assert.Equal(Enumerable.Range(0, 6), result.got.Select(g => g.index));
+        Assert.All(result.got, g => Assert.Equal(result.sync.Data, g.image.Data));
+        // Handed over in a later frame than the one it copied, and soon.
+        Assert.All(result.got, g => Assert.InRange(g.frame - result.askedAt[g.index], 2, 5));
+        Assert.Equal(0, result.stalls);
+    }
+
+    [Theory]
+    [InlineData(false, 0.0f, 0.5f, 0.5f)]
+    [InlineData(true, 0.5f, 1.0f, 1.0f)]
+    public void FiltersRunInTheOrderTheyWereAttachedWithTheirUniforms(bool scaleFirst, float r, float g, float b)
+    {
+        var image = display.Run(host =>
+        {
+            DisplayFixture.Load(host, "filters-" + scaleFirst, scene =>
+            {
+                var cam = Camera(scene, "Cam", Color.Red);
+                if (scaleFirst) cam.GameObject.AddComponent<ScaleFilter>();
+                cam.GameObject.AddComponent<InvertFilter>();
+                if (!scaleFirst) cam.GameObject.AddComponent<ScaleFilter>();
+                cam.GameObject.AddComponent<InvertFilter>().Enabled = false;
+            });
+            host.RunFrames(2);
+            return host.Render.ReadPixels();
+        });
+
+        AssertNear(new Color(r, g, b), At(image, 0.5f, 0.5f), 0.02f, "filtered red");
+    }
+
+    [Fact]
+    public void ResolutionScaleAndWindowSizeSetTheReadBackSize()
+    {
+        var sizes = display.Run(host =>
+        {
+            DisplayFixture.Load(host, "scaled", KnownFrame, 480, 270);
+            host.RunFrames(1);
+            var full = host.Render.ReadPixels();
+            host.Render.ResolutionScale = 0.5f;
+            host.RunFrames(1);
+            var half = host.Render.ReadPixels();
+            host.Render.ResolutionScale = 1f;
+            host.RunFrames(1);
+            var back = host.Render.ReadPixels();
+            return (full, half, back, screen: (host.Screen.Width, host.Screen.Height));
+        });
+
+        Assert.Equal((480, 270), sizes.screen);
+        Assert.Equal((480, 270), (sizes.full.Width, sizes.full.Height));
+        Assert.Equal((240, 135), (sizes.half.Width, sizes.half.Height));
+        Assert.Equal((480, 270), (sizes.back.Width, sizes.back.Height));
+        AssertNear(Color.Blue, At(sizes.half, 0.5f, 0.5f), where: "half-size middle");
+        AssertNear(Color.Green, At(sizes.half, 0.5f, 0.1f), where: "half-size top bar");
+    }
+
+    [Fact]
+    public void ACameraWithATargetTextureDrawsThereAndNotIntoTheFrame()
+    {
+        var (frame, target) = display.Run(host =>
+        {
+            var rt = new RenderTexture(64, 32);
+            DisplayFixture.Load(host, "target", scene =>
+            {
+                Camera(scene, "Main", Color.Red);
+                var side = Camera(scene, "Side", Color.Green, depth: 5, position: new Vector3(0, 0, 5));
+                side.TargetTexture = rt;
+                FlatQuad(scene, "Middle", Color.Blue, Vector3.Zero, 2f);
+            });
+            host.RunFrames(2);
+            return (host.Render.ReadPixels(), host.Renderer.ReadPixels(rt));
+        });
+
+        Assert.Equal((64, 32), (target.Width, target.Height));
+        AssertNear(Color.Blue, At(target, 0.5f, 0.5f), where: "target middle");
+        AssertNear(Color.Green, At(target, 0.05f, 0.1f), where: "target corner");
+        AssertNear(Color.Red, At(frame, 0.05f, 0.1f), where: "frame corner");
+    }
+
+    [Theory]
+    [InlineData(TextAlign.Left, false, true)]
+    [InlineData(TextAlign.Right, true, false)]
+    [InlineData(TextAlign.Center, true, true)]
+    public void TextIsDrawnOnTheSideItsAlignmentSays(TextAlign align, bool inkLeft, bool inkRight)
+    {
+        var image = display.Run(host =>
+        {
+            DisplayFixture.Load(host, "text-" + align, scene =>
+            {
+                Camera(scene, "Ui", Color.Black, ortho: true);
+                var o = scene.CreateObject("Label");
+                o.Transform.Position = new Vector3(0, 0, 9);
+                var t = o.AddComponent<TextLabel>();
+                t.Text = "MMMM";
+                t.Size = 0.25f;
+                t.Align = align;
+            });
+            host.RunFrames(1);
+            return host.Render.ReadPixels();
+        });
+
+        int Ink(int x0, int x1)
+        {
+            var n = 0;
+            for (var y = 0; y < image.Height; y++)
+                for (var x = x0; x < x1; x++)
+                    if (image.GetPixel(x, y).R > 0.5f) n++;
+            return n;
+        }
+        var mid = image.Width / 2;
+        Assert.Equal(inkLeft, Ink(0, mid - 3) > 100);
+        Assert.Equal(inkRight, Ink(mid + 3, image.Width) > 100);
+        Assert.Equal(0, CountOutsideBand(image));
+    }
+
+    // Text of line height 0.25 centred on y = 0 stays inside the band |y| < 0.2 of the view.
+    private static int CountOutsideBand(Image image)
+    {
+        var n = 0;
+        for (var y = 0; y < image.Height; y++)
+        {
+            if (MathF.Abs((y + 0.5f) / image.Height - 0.5f) < 0.2f) continue;
+            for (var x = 0; x < image.Width; x++)
+                if (image.GetPixel(x, y).R > 0.5f) n++;
+        }
+        return n;
+    }
+
+    [Fact]
+    public void AMeshWithMoreVerticesThanSixteenBitIndicesReachIsDrawnWhole()
+    {
+        var image = display.Run(host =>
+        {
+            DisplayFixture.Load(host, "big-mesh", scene =>
+            {
+                Camera(scene, "Cam", Color.Red, ortho: true);
+                var o = scene.CreateObject("Grid");
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = Grid(270, 3f);
+                r.Material = new Material(Color.Blue) { Lit = false };
+            });
+            host.RunFrames(1);
+            return host.Render.ReadPixels();
+        });
+
+        foreach (var (fx, fy) in new[] { (0.2f, 0.2f), (0.5f, 0.5f), (0.8f, 0.8f), (0.8f, 0.2f), (0.2f, 0.8f) })
+            AssertNear(Color.Blue, At(image, fx, fy), where: $"grid at {fx},{fy}");
+    }
+
+    private static Mesh Grid(int n, float size)
+    {
+        var pos = new List<Vector3>(); var nor = new List<Vector3>(); var uv = new List<Vector2>(); var idx = new List<int>();
+        for (var j = 0; j < n; j++)
+            for (var i = 0; i < n; i++)
+            {
+                pos.Add(new Vector3((i / (n - 1f) - 0.5f) * size, (j / (n - 1f) - 0.5f) * size, 0));
+                nor.Add(Vector3.UnitZ);
+                uv.Add(new Vector2(i / (n - 1f), j / (n - 1f)));
+            }
+        for (var j = 0; j < n - 1; j++)
+            for (var i = 0; i < n - 1; i++)
+            {
+                var a = j * n + i;
+                idx.AddRange(new[] { a, a + 1, a + n + 1, a, a + n + 1, a + n });
+            }
+        return new Mesh(pos.ToArray(), nor.ToArray(), uv.ToArray(), idx.ToArray(), "Grid");
+    }
+
+    [Fact]
+    public void TheGuiPassPaintsInWindowPixelsFromTheBottomLeft()
+    {
+        var image = display.Run(host =>
+        {
+            DisplayFixture.Load(host, "gui", scene =>
+            {
+                Camera(scene, "Cam", Color.Black);
+                scene.CreateObject("Painter").AddComponent<GuiProbe>();
+            });
+            Image? shown = null;
+            host.Renderer.CaptureWindow(img => shown = img);
+            host.RunFrames(1);
+            return shown!;
+        });
+
+        AssertNear(new Color(1, 0, 1), image.GetPixel(15, image.Height - 15), where: "rect near the bottom left");
+        AssertNear(Color.Black, image.GetPixel(15, 15), where: "top left");
+    }
+
+    private sealed class GuiProbe : Component
+    {
+        protected override void OnGui(IGuiPainter gui) => gui.Rect(new Vector2(5, 5), new Vector2(20, 20), new Color(1, 0, 1));
+    }
+}
