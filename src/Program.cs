@@ -1,10 +1,106 @@
+using Tern;
+
 namespace Talvane;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Talvane: the scenes come next.");
-        return 0;
+        AppOptions options;
+        try { options = AppOptions.Parse(args); }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine("talvane: " + ex.Message);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(AppOptions.Help);
+            return 0;
+        }
+
+        var paths = options.DataDir != null ? AppPaths.ForDataDir(options.DataDir) : AppPaths.ForUser();
+        foreach (var dir in new[] { Path.GetDirectoryName(paths.SettingsFile)!, Path.GetDirectoryName(paths.LogFile)!, paths.CacheDir })
+            Directory.CreateDirectory(dir);
+        AppServices.Paths = paths;
+
+        using var log = new HostLog(paths.LogFile);
+        string? script = null;
+        if (options.ScriptFile != null)
+        {
+            try { script = File.ReadAllText(options.ScriptFile); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"talvane: cannot read the script \"{options.ScriptFile}\": {ex.Message}");
+                return 2;
+            }
+        }
+
+        DesktopHost host;
+        try
+        {
+            host = DesktopHost.Create(new DesktopHostOptions
+            {
+                Title = "Talvane",
+                Width = options.Width,
+                Height = options.Height,
+                ResourcesRoot = options.ResourcesDir ?? FindResources(),
+                SettingsPath = paths.SettingsFile,
+                Seed = options.Seed,
+                // Scripted runs step a fixed 1/60 s so that the same script does the same thing.
+                FixedFrameTime = script != null ? 1f / 60f : null,
+                FullScreen = options.FullScreen,
+            }, l => new RaylibAudioBackend(l), log);
+        }
+        catch (Exception ex)
+        {
+            log.Exception(ex, "opening the window");
+            Console.Error.WriteLine("talvane: " + ex.Message);
+            return 1;
+        }
+
+        using (host)
+        {
+            AppServices.Host = host;
+            log.Info($"Talvane starting; data in {Path.GetDirectoryName(paths.SettingsFile)}");
+            AnalyticsSink.Current = new AnalyticsSink(paths.AnalyticsFile, log);
+            RifleTemplates.Register(host.Resources);
+            host.Scenes.Register(GameSettings.mainMenuSceneName, GunsScene.Build);
+            host.Scenes.Register(GameSettings.cameraSceneName, CameraScene.Build);
+
+            ScriptRunner? runner = null;
+            if (script != null)
+            {
+                runner = new ScriptRunner(host, host.Injected, script);
+                host.FrameStarting += runner.BeforeFrame;
+                // A scripted run must not open a browser on the machine that runs it.
+                SystemOpener.Replacement = address => log.Info("open " + address);
+            }
+
+            // The house ads load before the first scene, so its first request finds one.
+            var ads = HouseAdNetwork.Start(host);
+            if (!ads.Loading.Wait(TimeSpan.FromSeconds(5))) log.Warning("house ads still loading");
+
+            try { host.Scenes.LoadNow(options.Scene ?? GameSettings.mainMenuSceneName); }
+            catch (ArgumentException ex)
+            {
+                Console.Error.WriteLine("talvane: " + ex.Message);
+                return 2;
+            }
+            host.Run();
+            AnalyticsSink.CloseCurrent();
+            if (runner?.FailureMessage is { } failure) Console.Error.WriteLine("talvane: " + failure);
+            return runner?.ExitCode ?? 0;
+        }
+    }
+
+    private static string FindResources()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "resources");
+            if (Directory.Exists(Path.Combine(candidate, "Guns"))) return candidate;
+        }
+        return Path.Combine(Directory.GetCurrentDirectory(), "resources");
     }
 }

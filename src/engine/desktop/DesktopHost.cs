@@ -52,17 +52,19 @@ public sealed class DesktopHost : EngineHost
             throw new InvalidOperationException("no window could be opened; is there a display (DISPLAY, or xvfb-run)?");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        if (options.FullScreen) Raylib.ToggleBorderlessWindowed();
 
         RaylibRenderBackend? renderer = null;
         try
         {
             var screen = new ScreenInfo();
             screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            var resources = new ResourceLoader(options.ResourcesRoot ?? DefaultResourcesRoot());
-            renderer = new RaylibRenderBackend(screen, resources, log, options.Quality);
-            var input = new RaylibInputSource();
             DesktopHost? host = null;
             var sound = MakeAudio(audio, log, () => host?.Time.UnscaledTime ?? 0f);
+            // Clips are readied for the device as they load, not on their first play.
+            var resources = new ResourceLoader(options.ResourcesRoot ?? DefaultResourcesRoot(), sound.LoadClip);
+            renderer = new RaylibRenderBackend(screen, resources, log, options.Quality);
+            var input = new RaylibInputSource();
             host = new DesktopHost(new HostServices
             {
                 Log = log,

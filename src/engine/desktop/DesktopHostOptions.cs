@@ -12,6 +12,8 @@ public sealed class DesktopHostOptions
     /// <summary>Steps every frame by this many seconds instead of the measured time, for scripted runs.</summary>
     public float? FixedFrameTime { get; init; }
     public bool VSync { get; init; } = true;
+    /// <summary>Starts in borderless full screen; F11 toggles.</summary>
+    public bool FullScreen { get; init; }
     /// <summary>Opens the window hidden; everything still renders off-screen and reads back.</summary>
     public bool Hidden { get; init; }
     /// <summary>The resources folder; "resources" beside the program (or in the working folder) when null.</summary>

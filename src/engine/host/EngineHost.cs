@@ -35,6 +35,8 @@ public class EngineHost : IDisposable
     public RoutineRunner Routines { get; }
     public SceneManager Scenes { get; }
     public bool QuitRequested { get; private set; }
+    /// <summary>Raised first thing in every frame, before input is read: drivers such as scripts queue input here.</summary>
+    public event Action? FrameStarting;
     /// <summary>Raised at the very end of every frame, after the scene switch.</summary>
     public event Action? FrameEnded;
 
@@ -52,6 +54,7 @@ public class EngineHost : IDisposable
     /// </summary>
     public void Step(float frameSeconds)
     {
+        Guard("frame start", () => FrameStarting?.Invoke());
         var scene = Scenes.Current;
         Time.BeginFrame(frameSeconds);
         Input.Update(InputSource);
