@@ -30,6 +30,22 @@ public static class Backdrop
 
         c.Draw(null, Vignette, 1f, Blend.Multiply);
         Png.Write(Path.Combine(outDir, "Pictures", "ChooserBackdrop.png"), W, H, c.ToRgba8(dither: 1f), opaque: true);
+        Panel(outDir);
+    }
+
+    /// <summary>
+    /// A translucent dark card for menus, made to be nine-sliced with 40 px borders:
+    /// the corners, the faint rim and the amber line along the top all sit inside them.
+    /// </summary>
+    private static void Panel(string outDir)
+    {
+        const int size = 192;
+        var p = new Canvas(size, size);
+        var card = Shapes.RoundBox(size / 2f, size / 2f, size / 2f - 4, size / 2f - 4, 26);
+        p.Draw(card, Paints.Vertical(0, size, (0, Rgba.Hex(0x1A2229, 0.9f)), (1, Rgba.Hex(0x0E1216, 0.9f))));
+        p.Draw(Shapes.Outline(Shapes.Grow(card, -1), 2), Paints.Solid(Rgba.White), opacity: 0.12f);
+        p.Draw(Shapes.Intersect(Shapes.Rect(0, 0, size, 9), Shapes.Grow(card, -1)), Paints.Solid(Palette.Amber));
+        Png.Write(Path.Combine(outDir, "Pictures", "Panel.png"), size, size, p.ToRgba8(clearRgb: Rgba.Hex(0x0E1216)));
     }
 
     private static Rgba Vignette(float x, float y)

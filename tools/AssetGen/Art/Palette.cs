@@ -10,5 +10,4 @@ public static class Palette
     public static readonly Rgba Steel = Rgba.Hex(0x8FA3B0);
     public static readonly Rgba Amber = Rgba.Hex(0xFFA629);
     public static readonly Rgba Orange = Rgba.Hex(0xFF6A1A);
-    public static readonly Rgba Ink = Rgba.Hex(0x14181D);
 }

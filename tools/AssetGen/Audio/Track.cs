@@ -46,13 +46,6 @@ public sealed class Track
         return this;
     }
 
-    public Track FadeIn(float seconds)
-    {
-        var n = Math.Min(Samples(seconds), S.Length);
-        for (var i = 0; i < n; i++) S[i] *= i / (float)n;
-        return this;
-    }
-
     /// <summary>Removes any DC offset (low thumps and asymmetric clicks leave some).</summary>
     public Track RemoveDc() => Filter(Biquad.HighPass(Rate, 20f));
 

@@ -41,42 +41,12 @@ public sealed class Canvas
         return this;
     }
 
-    /// <summary>Composites another canvas of the same size over this one.</summary>
-    public Canvas Draw(Canvas layer, float opacity = 1f)
-    {
-        for (var i = 0; i < _px.Length; i += 4)
-        {
-            var a = layer._px[i + 3] * opacity;
-            var k = 1f - a;
-            _px[i] = layer._px[i] * opacity + _px[i] * k;
-            _px[i + 1] = layer._px[i + 1] * opacity + _px[i + 1] * k;
-            _px[i + 2] = layer._px[i + 2] * opacity + _px[i + 2] * k;
-            _px[i + 3] = a + _px[i + 3] * k;
-        }
-        return this;
-    }
-
     /// <summary>Keeps only what lies inside the mask (cuts the rounded corners of a tile, say).</summary>
     public Canvas Clip(Mask mask)
     {
         for (var i = 0; i < mask.A.Length; i++)
             for (var c = 0; c < 4; c++) _px[i * 4 + c] *= mask.A[i];
         return this;
-    }
-
-    /// <summary>Luminance-weighted alpha of the picture, for shadows and outlines of what was drawn.</summary>
-    public Mask Alpha()
-    {
-        var m = new Mask(Width, Height);
-        for (var i = 0; i < m.A.Length; i++) m.A[i] = _px[i * 4 + 3];
-        return m;
-    }
-
-    public Rgba Get(int x, int y)
-    {
-        var i = (y * Width + x) * 4;
-        var a = _px[i + 3];
-        return a <= 0f ? new Rgba(0, 0, 0, 0) : new Rgba(_px[i] / a, _px[i + 1] / a, _px[i + 2] / a, a);
     }
 
     private void Put(int x, int y, Rgba c, float cover, Blend blend)

@@ -35,29 +35,6 @@ public sealed class Mask
         return this;
     }
 
-    public Mask Cut(Sdf shape, float aa = 1f, Box? bounds = null)
-    {
-        var b = (bounds ?? new Box(0, 0, Width, Height)).Clip(Width, Height);
-        Parallel.For(b.Y0, b.Y1, y =>
-        {
-            for (var x = b.X0; x < b.X1; x++)
-                A[y * Width + x] *= 1f - Coverage(shape(x + 0.5f, y + 0.5f), aa);
-        });
-        return this;
-    }
-
-    public Mask Cut(Mask other)
-    {
-        for (var i = 0; i < A.Length; i++) A[i] *= 1f - other.A[i];
-        return this;
-    }
-
-    public Mask Multiply(Mask other)
-    {
-        for (var i = 0; i < A.Length; i++) A[i] *= other.A[i];
-        return this;
-    }
-
     public Mask Union(Mask other)
     {
         for (var i = 0; i < A.Length; i++) A[i] = Math.Max(A[i], other.A[i]);
@@ -69,12 +46,6 @@ public sealed class Mask
         var m = new Mask(Width, Height);
         Array.Copy(A, m.A, A.Length);
         return m;
-    }
-
-    public Mask Scale(float k)
-    {
-        for (var i = 0; i < A.Length; i++) A[i] *= k;
-        return this;
     }
 
     public Mask Shifted(int dx, int dy)

@@ -16,9 +16,6 @@ public static class Noise
     /// <summary>0..1.</summary>
     public static float Unit(int x, int y, int seed = 0) => (Hash(x, y, seed) >> 8) / 16777216f;
 
-    /// <summary>-1..1 with a triangular distribution: the usual dither for quantising.</summary>
-    public static float Triangular(int x, int y) => Unit(x, y, 17) + Unit(x, y, 91) - 1f;
-
     /// <summary>Smooth value noise, about -1..1, features one unit apart.</summary>
     public static float Value(float x, float y, int seed = 0)
     {

@@ -127,13 +127,4 @@ public static class Shapes
     /// <summary>The shape drawn k times larger about (cx, cy).</summary>
     public static Sdf Scale(Sdf s, float cx, float cy, float k) =>
         (x, y) => s(cx + (x - cx) / k, cy + (y - cy) / k) * k;
-
-    public static Sdf MirrorX(Sdf s, float cx) => (x, y) => s(cx - MathF.Abs(x - cx), y);
-
-    /// <summary>The side of the line a→b on its right as seen in the picture: below a line drawn left to right.</summary>
-    public static Sdf HalfPlane(float x0, float y0, float x1, float y1) => (x, y) =>
-    {
-        float ex = x1 - x0, ey = y1 - y0;
-        return ((x - x0) * ey - (y - y0) * ex) / MathF.Sqrt(ex * ex + ey * ey);
-    };
 }

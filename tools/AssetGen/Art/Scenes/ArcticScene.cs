@@ -1,4 +1,3 @@
-using AssetGen.Audio;
 using AssetGen.Graphics;
 
 namespace AssetGen.Art.Scenes;

@@ -1,6 +1,6 @@
-namespace AssetGen.Audio;
+namespace AssetGen;
 
-/// <summary>Seeded xorshift generator: every sound comes out the same each run.</summary>
+/// <summary>Seeded xorshift generator for sounds and scenes: the same numbers every run.</summary>
 public sealed class Rng(ulong seed)
 {
     private ulong _s = seed * 0x9E3779B97F4A7C15ul | 1;
