@@ -67,6 +67,7 @@ public static class Program
             RifleTemplates.Register(host.Resources);
             host.Scenes.Register(GameSettings.mainMenuSceneName, GunsScene.Build);
             host.Scenes.Register(GameSettings.cameraSceneName, CameraScene.Build);
+            DemoScene.Register(host);
 
             ScriptRunner? runner = null;
             if (script != null)

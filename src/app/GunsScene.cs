@@ -70,16 +70,21 @@ public static class GunsScene
         ui.Button(right, "Guns_MoreGamesButton", new Vector2(-0.08f, 0.42f), new Vector2(0.1f, 0.1f), UiBuilder.Panel, "Icons/MoreGames");
         ui.Button(right, "Guns_SnipersButton", new Vector2(-0.2f, 0.42f), new Vector2(0.1f, 0.1f), UiBuilder.Panel, "Icons/Snipers");
         var promo = ui.Button(left, "Guns_PromoButton", new Vector2(0.12f, -0.37f), new Vector2(0.14f, 0.14f), UiBuilder.PanelLight);
-        ui.Sprite(promo, "Guns_PromoPicture", Vector2.Zero, new Vector2(0.125f, 0.125f), Color.White, ui.Picture("Promo/ScopeRange"), 3, 0.001f);
+        ui.Sprite(promo, "Guns_PromoPicture", Vector2.Zero, new Vector2(0.125f, 0.125f), Color.White, ui.Picture("Promo/NightScope"), 3, 0.001f);
         ui.Label(promo, "Guns_PromoBadge", "NEW", new Vector2(0.045f, 0.058f), 0.028f, Color.FromHex("#1A1208"), "BebasNeue-Regular", order: 8);
         ui.Sprite(promo, "Guns_PromoBadgePanel", new Vector2(0.045f, 0.06f), new Vector2(0.06f, 0.032f), UiBuilder.Accent, order: 7, z: 0.0005f, corner: 0.4f);
 
         var page = gunsPage.AddComponent<GunsPageScript>();
         page.gunNames = new List<TextLabel> { title, subtitle };
         subtitle.Text = "";
-        subtitle.GameObject.Transform.LocalPosition = new Vector3(0.05f, -0.373f, 0.002f);
+        subtitle.Align = TextAlign.Left;
+        subtitle.GameObject.Transform.LocalPosition = new Vector3(-0.02f, -0.373f, 0.002f);
         // The caption reads "USE" and the small label the rifle's name beside it.
-        if (use.FindChild("Guns_UseButton_Caption") is { } caption) caption.Transform.LocalPosition = new Vector3(-0.07f, -0.003f, 0.001f);
+        if (use.FindChild("Guns_UseButton_Caption") is { } caption)
+        {
+            caption.Transform.LocalPosition = new Vector3(-0.04f, -0.003f, 0.001f);
+            caption.GetComponent<TextLabel>()!.Align = TextAlign.Right;
+        }
         if (use.FindChild("Guns_UseButton_Icon") is { } icon) icon.Transform.LocalPosition = new Vector3(-0.16f, 0, 0.001f);
 
         var moreGames = MoreGamesPage(s, ui, root);

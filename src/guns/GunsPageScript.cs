@@ -9,8 +9,8 @@ public sealed class GunsPageScript : Component
 
     /// <summary>The promoted app's button, the event it sends and the store page it opens.</summary>
     public string promoButtonName = "Guns_PromoButton";
-    public string promoEventName = "button_promo_scoperange";
-    public string promoStoreAddress = "market://details?id=com.talvanegames.scoperange";
+    public string promoEventName = "button_promo_nightscope";
+    public string promoStoreAddress = "market://details?id=com.talvanegames.nightscope";
 
     protected override void OnEnable() => Invoke(nameof(refreshGunName), 0.1f);
 

@@ -1,0 +1,37 @@
+using System.Diagnostics;
+
+namespace Talvane.Tests.E2e;
+
+/// <summary>Runs the real app in its own process with a script and a data folder of its own.</summary>
+public sealed class AppRun : IDisposable
+{
+    public AppRun() => Dir = Directory.CreateTempSubdirectory("talvane-e2e").FullName;
+
+    public string Dir { get; }
+    public string DataDir => Path.Combine(Dir, "data");
+    public string Output { get; private set; } = "";
+
+    public string Shot(string name) => Path.Combine(Dir, name + ".png");
+
+    /// <summary>Runs the script's lines; returns the exit code. Frames are fixed-step, so no timing can flake.</summary>
+    public int Run(string script, params string[] extra)
+    {
+        var scriptFile = Path.Combine(Dir, "script.txt");
+        File.WriteAllText(scriptFile, script.Replace("{dir}", Dir));
+        var app = Path.Combine(AppContext.BaseDirectory, "Talvane.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { app, "--resources", RepoPaths.Resources, "--data-dir", DataDir, "--script", scriptFile, "--seed", "7" }.Concat(extra))
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var outp = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the app did not finish its script"); }
+        Output = outp.Result + err.Result;
+        return p.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Dir, true); } catch (IOException) { }
+    }
+}
