@@ -89,34 +89,27 @@ public static class RifleShapes
 
         var b = new RifleMeshBuilder();
         var half = depth / 2;
-        var wall = half - bevel;
         Vector3 Dir(Vector2 n, float w) => map(n.X, n.Y, w) - map(0, 0, 0);
 
-        var insets = new List<List<Vector2>>();
-        foreach (var loop in loops)
+        var normals = loops.Select(EdgeNormals).ToList();
+        var insets = loops.Select((l, i) => Inset(l, normals[i], bevel)).ToList();
+        // A bevel wider than the gap between two edges would fold the face over itself: narrow it until it fits.
+        for (var tries = 0; bevel > 0 && Tangled(insets); tries++)
         {
+            bevel = tries < 3 ? bevel / 2 : 0;
+            insets = loops.Select((l, i) => Inset(l, normals[i], bevel)).ToList();
+        }
+        var wall = half - bevel;
+
+        for (var li = 0; li < loops.Count; li++)
+        {
+            var loop = loops[li];
+            var inset = insets[li];
+            var edgeNormals = normals[li];
             var count = loop.Count;
-            var edgeNormals = new Vector2[count];
-            for (var i = 0; i < count; i++)
-            {
-                var d = Vector2.Normalize(loop[(i + 1) % count] - loop[i]);
-                edgeNormals[i] = new Vector2(d.Y, -d.X);
-            }
             var smooth = new bool[count];
             for (var i = 0; i < count; i++)
                 smooth[i] = Angle(loop[i] - loop[(i + count - 1) % count], loop[(i + 1) % count] - loop[i]) < CreaseDegrees;
-            var inset = new List<Vector2>(count);
-            for (var i = 0; i < count; i++)
-            {
-                if (bevel <= 0) { inset.Add(loop[i]); continue; }
-                var n0 = edgeNormals[(i + count - 1) % count];
-                var n1 = edgeNormals[i];
-                var m = n0 + n1;
-                m = m.LengthSquared() < 1e-8f ? n1 : Vector2.Normalize(m);
-                var reach = bevel / MathF.Max(Vector2.Dot(m, n1), 0.4f);
-                inset.Add(loop[i] - m * reach);
-            }
-            insets.Add(inset);
 
             // The walls, and a bevel band on each face between the outline and the inset cap.
             Band(b, loop, loop, -wall, wall, edgeNormals, smooth, (n, _) => Dir(n, 0), map);
@@ -137,6 +130,52 @@ public static class RifleShapes
         }
         return b.ToMesh(name);
     }
+
+    /// <summary>The outward normal of each edge, for an outline wound counter-clockwise and holes clockwise.</summary>
+    private static Vector2[] EdgeNormals(List<Vector2> loop)
+    {
+        var n = new Vector2[loop.Count];
+        for (var i = 0; i < loop.Count; i++)
+        {
+            var d = Vector2.Normalize(loop[(i + 1) % loop.Count] - loop[i]);
+            n[i] = new Vector2(d.Y, -d.X);
+        }
+        return n;
+    }
+
+    /// <summary>The loop moved into the solid by the bevel, corners mitred.</summary>
+    private static List<Vector2> Inset(List<Vector2> loop, Vector2[] edgeNormals, float bevel)
+    {
+        if (bevel <= 0) return loop;
+        var count = loop.Count;
+        var inset = new List<Vector2>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var n0 = edgeNormals[(i + count - 1) % count];
+            var n1 = edgeNormals[i];
+            var m = n0 + n1;
+            m = m.LengthSquared() < 1e-8f ? n1 : Vector2.Normalize(m);
+            inset.Add(loop[i] - m * (bevel / MathF.Max(Vector2.Dot(m, n1), 0.4f)));
+        }
+        return inset;
+    }
+
+    /// <summary>Whether any two edges of the loops cross.</summary>
+    private static bool Tangled(List<List<Vector2>> loops)
+    {
+        var edges = loops.SelectMany(l => l.Select((p, i) => (a: p, b: l[(i + 1) % l.Count]))).ToList();
+        for (var i = 0; i < edges.Count; i++)
+            for (var j = i + 1; j < edges.Count; j++)
+            {
+                var (p, q) = edges[i];
+                var (r, t) = edges[j];
+                if (p == r || p == t || q == r || q == t) continue;
+                if (Side(p, q, r) * Side(p, q, t) < 0 && Side(r, t, p) * Side(r, t, q) < 0) return true;
+            }
+        return false;
+    }
+
+    private static float Side(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
 
     /// <summary>A strip around a loop from one ring (at w0) to another (at w1), creased at sharp corners.</summary>
     private static void Band(RifleMeshBuilder b, List<Vector2> ring0, List<Vector2> ring1, float w0, float w1,
