@@ -33,11 +33,10 @@ public class RifleTemplatesTests
         var point = rifle.FindChild("Point")!.Transform;
         Assert.Equal(1f, Vector3.Dot(point.Forward, barrel), 4);
         Assert.Equal(along.Max(), Vector3.Dot(point.Position - rifle.Transform.Position, barrel), 3);
-        // On the barrel's axis: a ray from the point back along the barrel runs inside the rifle's outline.
-        var side = Vector3.Cross(barrel, rifle.Transform.Up);
-        var offAxis = Vector3.Dot(point.Position - rifle.Transform.Position, side);
-        Assert.InRange(offAxis, -0.005f, 0.005f);
-        Assert.InRange(Vector3.Dot(point.Position - rifle.Transform.Position, rifle.Transform.Up), 0.03f, 0.09f);
+        // Centred across the rifle, and a bore's height above the grip, where the origin sits for a first-person view.
+        var muzzle = point.Position - rifle.Transform.Position;
+        Assert.InRange(Vector3.Dot(muzzle, rifle.Transform.Right), -0.005f, 0.005f);
+        Assert.InRange(Vector3.Dot(muzzle, rifle.Transform.Up), 0.03f, 0.09f);
     }
 
     [Theory]
