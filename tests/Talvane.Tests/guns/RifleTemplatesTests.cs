@@ -37,6 +37,10 @@ public class RifleTemplatesTests
         var muzzle = point.Position - rifle.Transform.Position;
         Assert.InRange(Vector3.Dot(muzzle, rifle.Transform.Right), -0.005f, 0.005f);
         Assert.InRange(Vector3.Dot(muzzle, rifle.Transform.Up), 0.03f, 0.09f);
+        // The eye point: behind the grip and above the bore, where a scope's eyepiece is looked into.
+        var eye = rifle.FindChild("Sight")!.Transform.Position - rifle.Transform.Position;
+        Assert.InRange(Vector3.Dot(eye, -barrel), 0.15f, 0.35f);
+        Assert.InRange(Vector3.Dot(eye, rifle.Transform.Up) - Vector3.Dot(muzzle, rifle.Transform.Up), 0.03f, 0.1f);
     }
 
     [Theory]
