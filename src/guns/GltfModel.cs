@@ -21,7 +21,7 @@ public static class GltfModel
     {
         try { return Read(file, name); }
         catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException
-            or IndexOutOfRangeException or ArgumentException or IOException or EndOfStreamException)
+            or IndexOutOfRangeException or ArgumentException or OverflowException or IOException)
         {
             throw new InvalidDataException($"{file}: {ex.Message}", ex);
         }
@@ -63,9 +63,10 @@ public static class GltfModel
             var buffer = buffers[view.GetProperty("buffer").GetInt32()];
             var start = Int(view, "byteOffset") + Int(a, "byteOffset");
             stride = Int(view, "byteStride") is > 0 and var s ? s : size * components;
-            var needed = count == 0 ? 0 : (count - 1) * stride + size * components;
-            var viewEnd = Int(view, "byteOffset") + view.GetProperty("byteLength").GetInt32();
-            if (start + needed > viewEnd || viewEnd > buffer.Length)
+            // In long arithmetic, so a huge count in the file cannot wrap round and pass the check.
+            var needed = count == 0 ? 0L : (count - 1L) * stride + size * components;
+            var viewEnd = (long)Int(view, "byteOffset") + view.GetProperty("byteLength").GetInt32();
+            if (count < 0 || start < 0 || start + needed > viewEnd || viewEnd > buffer.Length)
                 throw new InvalidDataException($"{file}: accessor {accessor} runs past its buffer");
             var outBytes = new byte[count * size * components];
             for (var i = 0; i < count; i++) Buffer.BlockCopy(buffer, start + i * stride, outBytes, i * size * components, size * components);

@@ -65,8 +65,9 @@ public sealed class RiflePart
     {
         if (!Vec3OrNull(Position) || !Vec3OrNull(Rotation) || !Vec3OrNull(Scale) || !Vec3OrNull(Step))
             return "position, rotation, scale and step need three numbers";
-        if (Repeat < 1) return "repeat must be at least 1";
-        if (Segments < 3) return "segments must be at least 3";
+        // Bounds that keep a slip of the keyboard from building millions of triangles.
+        if (Repeat is < 1 or > 200) return "repeat must be 1..200";
+        if (Segments is < 3 or > 128) return "segments must be 3..128";
         switch (Shape)
         {
             case "box":

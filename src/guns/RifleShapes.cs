@@ -8,6 +8,8 @@ public static class RifleShapes
 {
     /// <summary>Corners sharper than this keep a crease; gentler ones are shaded smooth.</summary>
     private const float CreaseDegrees = 32f;
+    /// <summary>Steps in the quarter round of a bevelled edge.</summary>
+    private const int BevelSteps = 3;
 
     /// <summary>A box; a chamfer cuts the four edges that run along z, as on a receiver or a rail.</summary>
     public static Mesh Box(Vector3 size, float chamfer = 0)
@@ -89,42 +91,37 @@ public static class RifleShapes
 
         var b = new RifleMeshBuilder();
         var half = depth / 2;
-        var wall = half - bevel;
         Vector3 Dir(Vector2 n, float w) => map(n.X, n.Y, w) - map(0, 0, 0);
 
-        var insets = new List<List<Vector2>>();
-        foreach (var loop in loops)
+        var normals = loops.Select(EdgeNormals).ToList();
+        var insets = loops.Select((l, i) => Inset(l, normals[i], bevel)).ToList();
+        // A bevel wider than the gap between two edges would fold the face over itself: narrow it until it fits.
+        for (var tries = 0; bevel > 0 && Tangled(insets); tries++)
         {
+            bevel = tries < 3 ? bevel / 2 : 0;
+            insets = loops.Select((l, i) => Inset(l, normals[i], bevel)).ToList();
+        }
+
+        for (var li = 0; li < loops.Count; li++)
+        {
+            var loop = loops[li];
             var count = loop.Count;
-            var edgeNormals = new Vector2[count];
-            for (var i = 0; i < count; i++)
-            {
-                var d = Vector2.Normalize(loop[(i + 1) % count] - loop[i]);
-                edgeNormals[i] = new Vector2(d.Y, -d.X);
-            }
             var smooth = new bool[count];
             for (var i = 0; i < count; i++)
                 smooth[i] = Angle(loop[i] - loop[(i + count - 1) % count], loop[(i + 1) % count] - loop[i]) < CreaseDegrees;
-            var inset = new List<Vector2>(count);
-            for (var i = 0; i < count; i++)
+            // One sheet from the back face's edge round the wall to the front face's edge; with a bevel the
+            // edge is a quarter round in a few steps, shaded smooth into the wall.
+            var rings = new List<(List<Vector2> points, float w, float angle)>();
+            var steps = bevel > 0 ? BevelSteps : 0;
+            for (var k = steps; k >= 0; k--) rings.Add(Ring(k, -1));
+            for (var k = 0; k <= steps; k++) rings.Add(Ring(k, 1));
+            (List<Vector2>, float, float) Ring(int k, int side)
             {
-                if (bevel <= 0) { inset.Add(loop[i]); continue; }
-                var n0 = edgeNormals[(i + count - 1) % count];
-                var n1 = edgeNormals[i];
-                var m = n0 + n1;
-                m = m.LengthSquared() < 1e-8f ? n1 : Vector2.Normalize(m);
-                var reach = bevel / MathF.Max(Vector2.Dot(m, n1), 0.4f);
-                inset.Add(loop[i] - m * reach);
+                var angle = steps == 0 ? 0 : MathF.PI / 2 * k / steps;
+                var points = k == 0 ? loop : Inset(loop, normals[li], bevel * (1 - MathF.Cos(angle)));
+                return (points, side * (half - bevel + bevel * MathF.Sin(angle)), side * angle);
             }
-            insets.Add(inset);
-
-            // The walls, and a bevel band on each face between the outline and the inset cap.
-            Band(b, loop, loop, -wall, wall, edgeNormals, smooth, (n, _) => Dir(n, 0), map);
-            if (bevel > 0)
-            {
-                Band(b, loop, inset, wall, half, edgeNormals, smooth, (n, w) => Dir(n, 0) + Dir(Vector2.Zero, 1), map);
-                Band(b, loop, inset, -wall, -half, edgeNormals, smooth, (n, w) => Dir(n, 0) - Dir(Vector2.Zero, 1), map);
-            }
+            Sheet(b, rings, normals[li], smooth, (n, angle) => Dir(n, 0) * MathF.Cos(angle) + Dir(Vector2.Zero, 1) * MathF.Sin(angle), map);
         }
 
         var capPoints = insets.SelectMany(l => l).ToList();
@@ -138,29 +135,82 @@ public static class RifleShapes
         return b.ToMesh(name);
     }
 
-    /// <summary>A strip around a loop from one ring (at w0) to another (at w1), creased at sharp corners.</summary>
-    private static void Band(RifleMeshBuilder b, List<Vector2> ring0, List<Vector2> ring1, float w0, float w1,
+    /// <summary>The outward normal of each edge, for an outline wound counter-clockwise and holes clockwise.</summary>
+    private static Vector2[] EdgeNormals(List<Vector2> loop)
+    {
+        var n = new Vector2[loop.Count];
+        for (var i = 0; i < loop.Count; i++)
+        {
+            var d = Vector2.Normalize(loop[(i + 1) % loop.Count] - loop[i]);
+            n[i] = new Vector2(d.Y, -d.X);
+        }
+        return n;
+    }
+
+    /// <summary>The loop moved into the solid by the bevel, corners mitred.</summary>
+    private static List<Vector2> Inset(List<Vector2> loop, Vector2[] edgeNormals, float bevel)
+    {
+        if (bevel <= 0) return loop;
+        var count = loop.Count;
+        var inset = new List<Vector2>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var n0 = edgeNormals[(i + count - 1) % count];
+            var n1 = edgeNormals[i];
+            var m = n0 + n1;
+            m = m.LengthSquared() < 1e-8f ? n1 : Vector2.Normalize(m);
+            inset.Add(loop[i] - m * (bevel / MathF.Max(Vector2.Dot(m, n1), 0.4f)));
+        }
+        return inset;
+    }
+
+    /// <summary>Whether any two edges of the loops cross.</summary>
+    private static bool Tangled(List<List<Vector2>> loops)
+    {
+        var edges = loops.SelectMany(l => l.Select((p, i) => (a: p, b: l[(i + 1) % l.Count]))).ToList();
+        for (var i = 0; i < edges.Count; i++)
+            for (var j = i + 1; j < edges.Count; j++)
+            {
+                var (p, q) = edges[i];
+                var (r, t) = edges[j];
+                if (p == r || p == t || q == r || q == t) continue;
+                if (Side(p, q, r) * Side(p, q, t) < 0 && Side(r, t, p) * Side(r, t, q) < 0) return true;
+            }
+        return false;
+    }
+
+    private static float Side(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+
+    /// <summary>
+    /// Quads between each pair of neighbouring rings round a loop. Vertices are shared from ring to ring,
+    /// so the sheet is smooth across its width, and doubled at the loop's sharp corners, so those crease.
+    /// </summary>
+    private static void Sheet(RifleMeshBuilder b, List<(List<Vector2> points, float w, float angle)> rings,
         Vector2[] edgeNormals, bool[] smooth, Func<Vector2, float, Vector3> outside, Func<float, float, float, Vector3> map)
     {
-        var count = ring0.Count;
-        // Two vertices per corner: the one ending the edge before and the one starting the edge after.
-        var endA = new int[count]; var endB = new int[count];
-        var startA = new int[count]; var startB = new int[count];
-        for (var i = 0; i < count; i++)
+        var count = edgeNormals.Length;
+        // Per ring and corner: the vertex that starts the edge after the corner and the one that ends the edge before it.
+        var starts = new int[rings.Count][];
+        var ends = new int[rings.Count][];
+        for (var r = 0; r < rings.Count; r++)
         {
-            startA[i] = b.Vertex(map(ring0[i].X, ring0[i].Y, w0));
-            startB[i] = b.Vertex(map(ring1[i].X, ring1[i].Y, w1));
-            if (smooth[i]) { endA[i] = startA[i]; endB[i] = startB[i]; }
-            else
+            var (points, w, _) = rings[r];
+            starts[r] = new int[count];
+            ends[r] = new int[count];
+            for (var i = 0; i < count; i++)
             {
-                endA[i] = b.Vertex(map(ring0[i].X, ring0[i].Y, w0));
-                endB[i] = b.Vertex(map(ring1[i].X, ring1[i].Y, w1));
+                starts[r][i] = b.Vertex(map(points[i].X, points[i].Y, w));
+                ends[r][i] = smooth[i] ? starts[r][i] : b.Vertex(map(points[i].X, points[i].Y, w));
             }
         }
-        for (var i = 0; i < count; i++)
+        for (var r = 0; r + 1 < rings.Count; r++)
         {
-            var j = (i + 1) % count;
-            b.Quad(startA[i], endA[j], endB[j], startB[i], outside(edgeNormals[i], w1));
+            var angle = (rings[r].angle + rings[r + 1].angle) / 2;
+            for (var i = 0; i < count; i++)
+            {
+                var j = (i + 1) % count;
+                b.Quad(starts[r][i], ends[r][j], ends[r + 1][j], starts[r + 1][i], outside(edgeNormals[i], angle));
+            }
         }
     }
 

@@ -39,6 +39,8 @@ internal static class RifleTriangulator
             var v = pts[ring[i]];
             var d = Vector2.DistanceSquared(v, m);
             if (d >= bestDist || v == m) continue;
+            // A point that bridges several holes appears more than once; take the copy whose corner opens towards m.
+            if (!OpensTowards(pts[ring[(i + ring.Count - 1) % ring.Count]], v, pts[ring[(i + 1) % ring.Count]], m)) continue;
             if (Crosses(pts, m, v, ring, ring[i]) || Crosses(pts, m, v, hole, hole[hi])) continue;
             if (otherHoles.Any(h => Crosses(pts, m, v, h, -1))) continue;
             best = i;
@@ -50,6 +52,13 @@ internal static class RifleTriangulator
         for (var k = 0; k <= hole.Count; k++) splice.Add(hole[(hi + k) % hole.Count]);
         splice.Add(ring[best]);
         ring.InsertRange(best + 1, splice);
+    }
+
+    private static bool OpensTowards(Vector2 prev, Vector2 v, Vector2 next, Vector2 m)
+    {
+        var left0 = Cross(prev, v, m) > 0;
+        var left1 = Cross(v, next, m) > 0;
+        return Cross(prev, v, next) >= 0 ? left0 && left1 : left0 || left1;
     }
 
     private static bool Crosses(List<Vector2> pts, Vector2 a, Vector2 b, List<int> loop, int skip)

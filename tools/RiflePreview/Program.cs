@@ -30,17 +30,22 @@ public static class Program
         {
             try
             {
-                var rifle = scene.Instantiate(host.Resources.LoadTemplate(RifleTemplates.Prefix + name));
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                var template = host.Resources.LoadTemplate(RifleTemplates.Prefix + name);
+                var loadMs = clock.Elapsed.TotalMilliseconds;
+                var rifle = scene.Instantiate(template);
                 var parts = rifle.GetComponentsInChildren<MeshRenderer>()
                     .Select(r => (r.Mesh!, r.Transform.LocalToWorld, r.Material!)).ToList();
                 var (min, max) = Bounds(parts);
                 var tris = parts.Sum(p => p.Item1.TriangleCount);
                 var point = rifle.FindChild(RifleModel.PointName)!.Transform;
                 Console.WriteLine($"{name}: {parts.Count} draw calls, {tris} triangles, length {max.Z - min.Z:0.000} m, " +
-                    $"height {max.Y - min.Y:0.000} m, width {max.X - min.X:0.000} m, muzzle {Fmt(point.Position)}");
+                    $"height {max.Y - min.Y:0.000} m, width {max.X - min.X:0.000} m, muzzle {Fmt(point.Position)}, built in {loadMs:0.0} ms");
                 Save(Side(parts, min, max), Path.Combine(output, $"{name}_side.png"));
                 Save(ThreeQuarter(parts, min, max), Path.Combine(output, $"{name}_34.png"));
                 Save(FirstPerson(parts, rifle), Path.Combine(output, $"{name}_fp.png"));
+                if (rifle.FindChild(RifleModel.SightName) is { } sight)
+                    Save(ThroughSight(parts, sight.Transform.Position), Path.Combine(output, $"{name}_sight.png"));
                 scene.Destroy(rifle);
             }
             catch (Exception ex)
@@ -83,6 +88,15 @@ public static class Program
         var eye = new Vector3(-0.16f, 0.2f, 0.42f);
         var view = Matrix4x4.CreateLookAt(eye, eye + new Vector3(0.05f, -0.06f, -1), Vector3.UnitY);
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(60 * MathF.PI / 180, (float)w / h, 0.02f, 20f);
+        return (Render(parts, view, proj, eye, w, h), w, h);
+    }
+
+    /// <summary>From the eye point down the scope: the eyepiece should sit in the middle.</summary>
+    private static (byte[] pixels, int w, int h) ThroughSight(List<(Mesh, Matrix4x4, Material)> parts, Vector3 eye)
+    {
+        const int w = 640, h = 360;
+        var view = Matrix4x4.CreateLookAt(eye, eye - Vector3.UnitZ, Vector3.UnitY);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(50 * MathF.PI / 180, (float)w / h, 0.02f, 20f);
         return (Render(parts, view, proj, eye, w, h), w, h);
     }
 
