@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tern;
 
-namespace Talvane.Tests.Guns;
+namespace Talvane.Tests.Rifles;
 
 public class RifleShapesTests
 {

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Tern;
 
-namespace Talvane.Tests.Guns;
+namespace Talvane.Tests.Rifles;
 
 public class RifleTemplatesTests
 {
