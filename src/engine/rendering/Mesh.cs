@@ -45,7 +45,14 @@ public sealed class Mesh
             foreach (var p in m.Positions) pos.Add(Vector3.Transform(p, t));
             foreach (var n in m.Normals) nor.Add(Vector3.Normalize(Vector3.TransformNormal(n, nt)));
             uv.AddRange(m.Uvs);
-            foreach (var i in m.Indices) idx.Add(i + offset);
+            // A mirroring transform turns faces inside out unless their winding is turned back.
+            var mirrored = t.GetDeterminant() < 0;
+            for (var i = 0; i < m.Indices.Length; i += 3)
+            {
+                idx.Add(m.Indices[i] + offset);
+                idx.Add(m.Indices[i + (mirrored ? 2 : 1)] + offset);
+                idx.Add(m.Indices[i + (mirrored ? 1 : 2)] + offset);
+            }
         }
         return new Mesh(pos.ToArray(), nor.ToArray(), uv.ToArray(), idx.ToArray(), name);
     }
