@@ -59,7 +59,7 @@ public static class GunsScene
         gunsBackground.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 0.01f);
 
         var title = ui.Label(gunsPage, "GunName", "", new Vector2(0, 0.33f), 0.11f, UiBuilder.Text, "BebasNeue-Regular", shadow: true);
-        var subtitle = ui.Label(gunsPage, "GunNameSmall", "", new Vector2(0, -0.388f), 0.05f, Color.FromHex("#1A1208"), "BebasNeue-Regular", order: 6);
+        var subtitle = ui.Label(gunsPage, "GunNameSmall", "", new Vector2(0, -0.388f), 0.05f, Palette.OnAccent, "BebasNeue-Regular", order: 6);
         ui.Label(gunsPage, "ChooseHint", "DRAG TO TURN  ·  CHOOSE YOUR RIFLE", new Vector2(0, 0.265f), 0.026f, UiBuilder.TextDim);
 
         var left = ui.Edge(gunsPage, "LeftEdge", right: false);
@@ -71,7 +71,7 @@ public static class GunsScene
         ui.Button(right, "Guns_SnipersButton", new Vector2(-0.2f, 0.42f), new Vector2(0.1f, 0.1f), UiBuilder.Panel, "Icons/Snipers");
         var promo = ui.Button(left, "Guns_PromoButton", new Vector2(0.12f, -0.37f), new Vector2(0.14f, 0.14f), UiBuilder.PanelLight);
         ui.Sprite(promo, "Guns_PromoPicture", Vector2.Zero, new Vector2(0.125f, 0.125f), Color.White, ui.Picture("Promo/NightScope"), 3, 0.001f);
-        ui.Label(promo, "Guns_PromoBadge", "NEW", new Vector2(0.045f, 0.058f), 0.028f, Color.FromHex("#1A1208"), "BebasNeue-Regular", order: 8);
+        ui.Label(promo, "Guns_PromoBadge", "NEW", new Vector2(0.045f, 0.058f), 0.028f, Palette.OnAccent, "BebasNeue-Regular", order: 8);
         ui.Sprite(promo, "Guns_PromoBadgePanel", new Vector2(0.045f, 0.06f), new Vector2(0.06f, 0.032f), UiBuilder.Accent, order: 7, z: 0.0005f, corner: 0.4f);
 
         var page = gunsPage.AddComponent<GunsPageScript>();

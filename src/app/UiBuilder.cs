@@ -10,11 +10,11 @@ namespace Talvane;
 /// </summary>
 public sealed class UiBuilder
 {
-    public static readonly Color Accent = Color.FromHex("#F2A33A");
-    public static readonly Color Panel = Color.FromHex("#1B232BE6");
-    public static readonly Color PanelLight = Color.FromHex("#2C3845F0");
-    public static readonly Color Text = Color.FromHex("#F4F1EA");
-    public static readonly Color TextDim = Color.FromHex("#A9B4BE");
+    public static readonly Color Accent = Palette.Accent;
+    public static readonly Color Panel = Palette.Panel;
+    public static readonly Color PanelLight = Palette.PanelLight;
+    public static readonly Color Text = Palette.Text;
+    public static readonly Color TextDim = Palette.TextDim;
 
     private readonly Scene scene;
     private readonly ResourceLoader resources;
@@ -113,7 +113,7 @@ public sealed class UiBuilder
         {
             var cx = iconTex != null ? side * 0.25f : 0;
             Label(o, name + "_Caption", caption, new Vector2(cx, -captionSize * 0.05f), captionSize,
-                color == Accent ? Color.FromHex("#1A1208") : Text, "BebasNeue-Regular", order: order + 1);
+                color == Accent ? Palette.OnAccent : Text, "BebasNeue-Regular", order: order + 1);
         }
         o.AddComponent<PressFeedback>().panel = panel;
         return o;

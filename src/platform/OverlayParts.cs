@@ -9,12 +9,12 @@ namespace Talvane;
 /// </summary>
 internal static class OverlayParts
 {
-    public static readonly Color Text = Color.FromHex("#F4F1EA");
-    public static readonly Color TextDim = Color.FromHex("#A9B4BE");
-    public static readonly Color Card = Color.FromHex("#1E262EFA");
-    public static readonly Color Button = Color.FromHex("#2C3845");
-    public static readonly Color Accent = Color.FromHex("#F2A33A");
-    public static readonly Color OnAccent = Color.FromHex("#1A1208");
+    public static readonly Color Text = Palette.Text;
+    public static readonly Color TextDim = Palette.TextDim;
+    public static readonly Color Card = Palette.Card;
+    public static readonly Color Button = Palette.Button;
+    public static readonly Color Accent = Palette.Accent;
+    public static readonly Color OnAccent = Palette.OnAccent;
 
     public static GameObject Root(Scene scene, string name)
     {
