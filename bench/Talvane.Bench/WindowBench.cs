@@ -1,6 +1,91 @@
+using System.Diagnostics;
+using Tern;
+
 namespace Talvane.Bench;
 
+/// <summary>
+/// Frame times in a real window: the demo scene at 1280x720 by quality, then at 960x540 the
+/// frame rate with no read-back, with a synchronous and with an asynchronous read-back every
+/// frame, in interleaved rounds so that drift hits all three alike.
+/// </summary>
 internal static class WindowBench
 {
-    public static int Run(string[] args) => 0;
+    public static int Run(string[] args)
+    {
+        var frames = int.Parse(Program.Arg(args, "--frames", "400"));
+        var rounds = int.Parse(Program.Arg(args, "--rounds", "3"));
+        using var host = DesktopHost.Create(new DesktopHostOptions
+        {
+            Title = "Talvane bench",
+            VSync = false,
+            FixedFrameTime = 1f / 60f,
+            ResourcesRoot = Program.Arg(args, "--resources", Program.ResourcesRoot()),
+            LogToConsole = false,
+        });
+        host.Screen.TargetFrameRate = 0;
+        DemoScene.Register(host);
+        var scene = host.Scenes.LoadNow(DemoScene.Name);
+        var load = scene.Find("UI Camera")!.AddComponent<ReadbackLoad>();
+
+        Console.WriteLine($"# Demo scene, {host.Screen.Width}x{host.Screen.Height}, {frames} frames");
+        Console.WriteLine("| quality | MSAA | mean ms | median ms | p95 ms | fps |");
+        Console.WriteLine("|---|---|---|---|---|---|");
+        foreach (var q in new[] { 2, 1, 0 })
+        {
+            host.Renderer.QualityLevel = q;
+            var t = Measure(host, frames);
+            Console.WriteLine($"| {q} | {host.Renderer.Samples}x | {t.Average():F2} | {Pct(t, 0.5):F2} | {Pct(t, 0.95):F2} | {1000 / t.Average():F0} |");
+        }
+
+        host.SetWindowSize(960, 540);
+        host.RunUntil(() => host.Screen.Width == 960 && host.Screen.Height == 540, 60);
+        foreach (var q in new[] { 0, 2 })
+        {
+            host.Renderer.QualityLevel = q;
+            var fps = new Dictionary<ReadbackMode, List<double>>();
+            for (var r = 0; r < rounds; r++)
+                foreach (var mode in Enum.GetValues<ReadbackMode>())
+                {
+                    load.Mode = mode;
+                    var t = Measure(host, frames);
+                    (fps.TryGetValue(mode, out var l) ? l : fps[mode] = new()).Add(1000 / t.Average());
+                }
+            load.Mode = ReadbackMode.None;
+            host.RunFrames(5);
+            var none = Median(fps[ReadbackMode.None]);
+            Console.WriteLine();
+            Console.WriteLine($"# Read-back every frame, {host.Screen.Width}x{host.Screen.Height}, quality {q} ({host.Renderer.Samples}x MSAA), median of {rounds} rounds of {frames} frames");
+            Console.WriteLine("| read-back | fps | ms/frame | fps ratio to none |");
+            Console.WriteLine("|---|---|---|---|");
+            foreach (var mode in Enum.GetValues<ReadbackMode>())
+            {
+                var m = Median(fps[mode]);
+                Console.WriteLine($"| {mode} | {m:F0} | {1000 / m:F2} | {m / none:F2} |");
+            }
+            Console.WriteLine($"async copies that waited for the GPU: {host.Renderer.FrameCopyStalls}, received: {load.Received}");
+        }
+        return 0;
+    }
+
+    private static double[] Measure(DesktopHost host, int frames)
+    {
+        host.RunFrames(30);
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        for (var i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            host.RunFrames(1);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        return times;
+    }
+
+    private static double Pct(double[] t, double p)
+    {
+        var s = t.OrderBy(x => x).ToArray();
+        return s[Math.Min(s.Length - 1, (int)(p * s.Length))];
+    }
+
+    private static double Median(List<double> v) => Pct(v.ToArray(), 0.5);
 }

@@ -1,12 +1,15 @@
 namespace Tern;
 
 /// <summary>
-/// Frame copies that do not stall the main thread: the GPU copies the frame into one of a ring
-/// of pixel-pack buffers behind a fence, and the pixels are taken out frames later once the fence
-/// has passed. Only when every buffer is still in flight does a request wait for the oldest.
+/// Frame copies that keep off the main thread: the GPU copies the frame into one of a ring of
+/// pixel-pack buffers behind a fence; once the fence has passed the buffer is mapped and a worker
+/// turns it into an image; the image is handed over on the main thread. Only when every buffer is
+/// busy does a new copy wait, for the oldest.
 /// </summary>
 internal sealed unsafe class PixelReadback : IDisposable
 {
+    private enum Stage { Free, Copying, Converting }
+
     private sealed class Slot
     {
         public uint Buffer;
@@ -14,6 +17,9 @@ internal sealed unsafe class PixelReadback : IDisposable
         public nint Fence;
         public int Width, Height;
         public long Frame;
+        public Stage Stage;
+        public bool Mapped;
+        public Task<Image>? Conversion;
         public readonly List<Action<Image>> Callbacks = new();
     }
 
@@ -21,10 +27,10 @@ internal sealed unsafe class PixelReadback : IDisposable
     private readonly Queue<Slot> inFlight = new();
     private readonly HostLog log;
 
-    // A fence that has not passed after this many frames is waited for, so no copy is lost.
+    // A copy still not done after this many frames is waited for, so none is lost.
     private const int MaxFramesInFlight = 6;
 
-    public PixelReadback(HostLog log, int ringSize = 3)
+    public PixelReadback(HostLog log, int ringSize = 4)
     {
         this.log = log;
         slots = new Slot[ringSize];
@@ -37,18 +43,18 @@ internal sealed unsafe class PixelReadback : IDisposable
     }
 
     public int InFlight => inFlight.Count;
-    /// <summary>Requests that found every buffer busy and had to wait for the GPU.</summary>
+    /// <summary>Copies that found every buffer busy and had to wait.</summary>
     public int Stalls { get; private set; }
 
-    /// <summary>Starts copying the resolved picture of a target for the given callbacks.</summary>
+    /// <summary>Starts copying the resolved picture of a target for the given receivers.</summary>
     public void Issue(GpuTarget source, IEnumerable<Action<Image>> callbacks, long frame)
     {
-        var slot = slots.FirstOrDefault(s => s.Fence == 0);
+        var slot = Array.Find(slots, s => s.Stage == Stage.Free);
         if (slot == null)
         {
             Stalls++;
-            Complete(inFlight.Dequeue(), wait: true);
-            slot = slots.First(s => s.Fence == 0);
+            Finish(inFlight.Dequeue());
+            slot = Array.Find(slots, s => s.Stage == Stage.Free)!;
         }
         var w = source.Width; var h = source.Height;
         var size = (nint)w * h * 4;
@@ -62,59 +68,69 @@ internal sealed unsafe class PixelReadback : IDisposable
         Gl.BindFramebuffer(Gl.ReadFramebuffer, source.ResolvedFbo);
         Gl.PixelStorei(Gl.PackAlignment, 4);
         Gl.ReadPixels(0, 0, w, h, Gl.Rgba, Gl.UnsignedByte, null);
-        // Left bound, the pack buffer would swallow raylib's own pixel reads.
+        // Left bound, the pack buffer would swallow every other pixel read.
         Gl.BindBuffer(Gl.PixelPackBuffer, 0);
         Gl.BindFramebuffer(Gl.ReadFramebuffer, 0);
         slot.Fence = Gl.FenceSync(Gl.SyncGpuCommandsComplete, 0);
         Gl.Flush();
         slot.Width = w; slot.Height = h; slot.Frame = frame;
+        slot.Stage = Stage.Copying;
         slot.Callbacks.Clear();
         slot.Callbacks.AddRange(callbacks);
         inFlight.Enqueue(slot);
     }
 
-    /// <summary>Hands over, in order, the copies issued before this frame whose fences have passed.</summary>
+    /// <summary>
+    /// Moves copies along without waiting: those whose fence has passed go to a worker, and
+    /// finished images are handed over in the order they were asked for.
+    /// </summary>
     public void Poll(long frame)
     {
+        foreach (var s in inFlight)
+        {
+            if (s.Stage != Stage.Copying) continue;
+            var status = Gl.ClientWaitSync(s.Fence, Gl.SyncFlushCommandsBit, 0);
+            if (status == Gl.TimeoutExpired && frame - s.Frame < MaxFramesInFlight) break;
+            StartConversion(s);
+        }
         while (inFlight.Count > 0)
         {
             var s = inFlight.Peek();
-            if (s.Frame >= frame) return;
             var old = frame - s.Frame >= MaxFramesInFlight;
-            var status = Gl.ClientWaitSync(s.Fence, Gl.SyncFlushCommandsBit, 0);
-            if (!old && status == Gl.TimeoutExpired) return;
-            Complete(inFlight.Dequeue(), wait: status == Gl.TimeoutExpired);
+            if (s.Stage != Stage.Converting || (!s.Conversion!.IsCompleted && !old)) return;
+            Finish(inFlight.Dequeue());
         }
     }
 
-    private void Complete(Slot s, bool wait)
+    private void StartConversion(Slot s)
     {
+        if (Gl.ClientWaitSync(s.Fence, Gl.SyncFlushCommandsBit, 2_000_000_000UL) is Gl.TimeoutExpired or Gl.WaitFailed)
+            log.Error("a frame copy did not finish on the GPU in time");
+        Gl.DeleteSync(s.Fence);
+        s.Fence = 0;
+        Gl.BindBuffer(Gl.PixelPackBuffer, s.Buffer);
+        var p = (nint)Gl.MapBufferRange(Gl.PixelPackBuffer, 0, (nint)s.Width * s.Height * 4, Gl.MapReadBit);
+        Gl.BindBuffer(Gl.PixelPackBuffer, 0);
+        s.Mapped = p != 0;
+        var (w, h) = (s.Width, s.Height);
+        s.Conversion = p == 0
+            ? Task.FromException<Image>(new InvalidOperationException("the frame copy could not be mapped"))
+            // The mapping stays valid until the main thread unmaps it, after the worker is done.
+            : Task.Run(() => FramePixels.BottomUpRgbaToRgb(new ReadOnlySpan<byte>((void*)p, w * h * 4), w, h));
+        s.Stage = Stage.Converting;
+    }
+
+    private void Finish(Slot s)
+    {
+        if (s.Stage == Stage.Copying) StartConversion(s);
+        Image? image = null;
+        try { image = s.Conversion!.GetAwaiter().GetResult(); }
+        catch (Exception ex) { log.Exception(ex, "frame copy; it is dropped"); }
+        Unmap(s);
+        s.Conversion = null;
+        s.Stage = Stage.Free;
         var callbacks = s.Callbacks.ToArray();
         s.Callbacks.Clear();
-        Image? image = null;
-        try
-        {
-            if (wait && Gl.ClientWaitSync(s.Fence, Gl.SyncFlushCommandsBit, 2_000_000_000UL) is Gl.TimeoutExpired or Gl.WaitFailed)
-            {
-                log.Error("a frame copy did not finish on the GPU; it is dropped");
-                return;
-            }
-            Gl.BindBuffer(Gl.PixelPackBuffer, s.Buffer);
-            var size = (nint)s.Width * s.Height * 4;
-            var p = Gl.MapBufferRange(Gl.PixelPackBuffer, 0, size, Gl.MapReadBit);
-            if (p == null) log.Error("a frame copy could not be mapped; it is dropped");
-            else
-            {
-                image = FramePixels.BottomUpRgbaToRgb(new ReadOnlySpan<byte>(p, (int)size), s.Width, s.Height);
-                Gl.UnmapBuffer(Gl.PixelPackBuffer);
-            }
-            Gl.BindBuffer(Gl.PixelPackBuffer, 0);
-        }
-        finally
-        {
-            Gl.DeleteSync(s.Fence);
-            s.Fence = 0;
-        }
         if (image == null) return;
         for (var i = 0; i < callbacks.Length; i++)
         {
@@ -125,13 +141,29 @@ internal sealed unsafe class PixelReadback : IDisposable
         }
     }
 
+    private static void Unmap(Slot s)
+    {
+        if (!s.Mapped) return;
+        Gl.BindBuffer(Gl.PixelPackBuffer, s.Buffer);
+        Gl.UnmapBuffer(Gl.PixelPackBuffer);
+        Gl.BindBuffer(Gl.PixelPackBuffer, 0);
+        s.Mapped = false;
+    }
+
     public void Dispose()
     {
         if (inFlight.Count > 0) log.Warning($"{inFlight.Count} frame copies were still in flight when the window closed");
         inFlight.Clear();
         foreach (var s in slots)
         {
-            if (s.Fence != 0) { Gl.DeleteSync(s.Fence); s.Fence = 0; }
+            if (s.Stage == Stage.Converting)
+            {
+                try { s.Conversion!.Wait(); } catch (AggregateException) { }
+                Unmap(s);
+            }
+            if (s.Fence != 0) Gl.DeleteSync(s.Fence);
+            s.Fence = 0;
+            s.Stage = Stage.Free;
             var b = s.Buffer;
             if (b != 0) Gl.DeleteBuffers(1, &b);
             s.Buffer = 0;

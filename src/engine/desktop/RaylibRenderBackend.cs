@@ -23,6 +23,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly PixelReadback? readback;
     private readonly RaylibGuiPainter painter;
     private readonly List<Action<Image>> asyncRequests = new();
+    private readonly List<Action<Image>> copyAtNextFrame = new();
     private readonly List<Action<Image>> windowCaptures = new();
     private readonly Dictionary<string, FontAtlas?> fonts = new();
     private readonly Dictionary<string, ShaderUniforms?> filterShaders = new();
@@ -102,7 +103,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public int FrameHeight => frame?.Height ?? 0;
     public int Samples => frame?.Samples ?? SamplesFor(quality);
     /// <summary>Frame copies asked for and not yet handed over.</summary>
-    public int PendingFrameCopies => asyncRequests.Count + (readback?.InFlight ?? 0);
+    public int PendingFrameCopies => asyncRequests.Count + copyAtNextFrame.Count + (readback?.InFlight ?? 0);
     /// <summary>Times a frame copy had to wait for the GPU because every copy buffer was busy.</summary>
     public int FrameCopyStalls => readback?.Stalls ?? 0;
     internal int GpuObjects => cache.LiveCount;
@@ -122,6 +123,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         frameIndex++;
         Raylib.BeginDrawing();
         readback?.Poll(frameIndex);
+        if (copyAtNextFrame.Count > 0 && frame != null)
+        {
+            readback!.Issue(frame, copyAtNextFrame, frameIndex);
+            copyAtNextFrame.Clear();
+        }
         cache.Sweep();
         if (frameIndex % 120 == 0) SweepScratch();
         Rlgl.SetBlendFactorsSeparate((int)Gl.SrcAlpha, (int)Gl.OneMinusSrcAlpha, (int)Gl.One, (int)Gl.OneMinusSrcAlpha, (int)Gl.FuncAdd, (int)Gl.FuncAdd);
@@ -476,6 +482,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             gui(painter);
             Flush();
             if (windowCaptures.Count > 0) CaptureWindowNow(ww, wh);
+            // Copies made at this frame's start are usually done by now; their conversion can run during the swap.
+            readback?.Poll(frameIndex);
         }
         finally
         {
@@ -551,10 +559,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         asyncRequests.Add(done);
     }
 
+    // The copy is made at the start of the next frame: the frame is finished by then (the
+    // swap waited for it), so even a software renderer copies without stalling the frame.
     private void IssueCopies(GpuTarget f)
     {
-        Flush();
-        readback!.Issue(f, asyncRequests, frameIndex);
+        copyAtNextFrame.AddRange(asyncRequests);
         asyncRequests.Clear();
     }
 

@@ -9,6 +9,8 @@ public sealed class FramePixelsTests
     [InlineData(1, 3)]
     [InlineData(3, 2)]
     [InlineData(5, 4)]
+    [InlineData(7, 2)]
+    [InlineData(13, 3)]
     public void RowsAreFlippedAndAlphaIsDropped(int width, int height)
     {
         // Each pixel's bytes say where it came from: x, bottom-up row, a marker, and alpha.
