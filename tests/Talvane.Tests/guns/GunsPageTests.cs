@@ -114,4 +114,58 @@ public class GunsPageTests
         Assert.NotNull(run.Scene.Find("MoreGamesGroup"));
         Assert.Null(run.Scene.Find("SnipersGroup"));
     }
+
+    [Theory]
+    [InlineData(15, "Guns_NextButton", 0, "AWP")]
+    [InlineData(-1, "Guns_PrevButton", 10, "M110")]
+    public void AStoredIdOutsideTheTableShowsTheAwpUntilTheNextStep(int stored, string button, int index, string name)
+    {
+        using var run = new ChooserRun(s =>
+        {
+            s.SetInt("SelectedGun", stored);
+            s.SetInt("does_user_rating_done", 1);
+        }, adReady: false);
+        Assert.Equal(new[] { "AWP" }, Shown(run));
+        Assert.Equal(stored, run.Stand.currentIndex);
+        Assert.Equal("AWP", run.Scene.Find("GunName")!.GetComponent<TextLabel>()!.Text);
+
+        run.Tap(button);
+        Assert.Equal(new[] { name }, Shown(run));
+        Assert.Equal((index, name), (run.Host.Settings.GetInt("SelectedGun"), run.Host.Settings.GetString("SelectedGunName")));
+    }
+
+    [Theory]
+    [InlineData("Guns_NextButton", "")]
+    [InlineData("Guns_nextbutton", "Guns_nextbutton")] // not a name of the page: another case is another name
+    public void ThePageClearsOnlyTheNamesItKnows(string control, string seenLater)
+    {
+        using var run = new ChooserRun();
+        run.CloseAd();
+        if (run.Scene.Find(control) == null)
+            TestScenes.AddControl(run.Scene, control, new Vector3(0, 0.15f, 0.5f), parent: run.Scene.Find("GunsPage"));
+        // Added after the page, so it steps after it in every frame.
+        var later = run.Scene.CreateObject("Later").AddComponent<Talvane.Tests.input.EventRecorder>();
+        run.Tap(control);
+        Assert.Equal(seenLater, later.Seen[0].down);
+    }
+
+    [Fact]
+    public void ThePromotedAppButtonClicksThenSendsItsEventBeforeOpeningTheStore()
+    {
+        using var run = new ChooserRun();
+        run.CloseAd();
+        var page = run.Scene.FindComponent<GunsPageScript>()!;
+        var sentBeforeOpen = new List<string>();
+        SystemOpener.Replacement = address =>
+        {
+            sentBeforeOpen.AddRange(run.Events);
+            run.Opened.Add(address);
+        };
+        var plays = run.Host.HeadlessAudio.Plays.Count;
+        run.Tap(page.promoButtonName);
+
+        Assert.Equal(new[] { page.promoStoreAddress }, run.Opened);
+        Assert.Equal(page.promoEventName, sentBeforeOpen[^1]);
+        Assert.Equal("button4", Assert.Single(run.Host.HeadlessAudio.Plays.Skip(plays)).Clip.Name);
+    }
 }
