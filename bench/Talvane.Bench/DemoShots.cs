@@ -6,6 +6,37 @@ namespace Talvane.Bench;
 /// <summary>Runs the demo in a window, clicks its button half way, and writes what the window showed.</summary>
 internal static class DemoShots
 {
+    // Real frame time and real input, for driving the window from outside (xdotool): reports what it sees.
+    private static int Live(DesktopHost host, Scene scene, int frames, string outDir)
+    {
+        scene.CreateObject("Probe").AddComponent<LiveProbe>();
+        var ran = host.Run(frames);
+        Png.Write(host.Render.ReadPixels(), Path.Combine(outDir, "live.png"));
+        Console.WriteLine($"ran {ran} frames in {host.Time.UnscaledTime:F1} s; quit asked: {host.QuitRequested}");
+        return 0;
+    }
+
+    private sealed class LiveProbe : Component
+    {
+        private (int, int) size;
+        private Color colour;
+
+        protected override void Update()
+        {
+            var now = (Host.Screen.Width, Host.Screen.Height);
+            if (now != size) Console.WriteLine($"frame {Time.FrameCount}: screen {now.Width}x{now.Height}");
+            size = now;
+            foreach (var t in Input.Touches)
+                if (t.Phase is TouchPhase.Began or TouchPhase.Ended) Console.WriteLine($"frame {Time.FrameCount}: touch {t.FingerId} {t.Phase} at {t.Position}");
+            foreach (var k in new[] { Key.Escape, Key.F11, Key.A })
+                if (Input.GetKeyDown(k)) Console.WriteLine($"frame {Time.FrameCount}: key {k} down");
+            if (Input.Scroll != 0) Console.WriteLine($"frame {Time.FrameCount}: scroll {Input.Scroll}");
+            var c = Scene.Find("DemoButton")!.GetComponent<SpriteRenderer>()!.Color;
+            if (c != colour) Console.WriteLine($"frame {Time.FrameCount}: button colour {c}");
+            colour = c;
+        }
+    }
+
     public static int Run(string[] args)
     {
         var frames = int.Parse(Program.Arg(args, "--frames", "90"));
@@ -21,6 +52,7 @@ internal static class DemoShots
         host.Renderer.ResolutionScale = scale;
         DemoScene.Register(host);
         var scene = host.Scenes.LoadNow(DemoScene.Name);
+        if (args.Contains("--live")) return Live(host, scene, frames, outDir);
         host.RunFrames(frames / 2);
         Png.Write(host.Render.ReadPixels(), Path.Combine(outDir, "before.png"));
 

@@ -8,14 +8,15 @@ public enum ReadbackMode { None, Sync, Async }
 public sealed class ReadbackLoad : Component
 {
     public ReadbackMode Mode { get; set; }
-    public int Received { get; private set; }
+    public int AsyncAsked { get; private set; }
+    public int AsyncReceived { get; private set; }
 
     protected override void OnPostRender(Camera camera)
     {
         switch (Mode)
         {
-            case ReadbackMode.Sync: Host.Render.ReadPixels(); Received++; break;
-            case ReadbackMode.Async: Host.Render.ReadPixelsAsync(_ => Received++); break;
+            case ReadbackMode.Sync: Host.Render.ReadPixels(); break;
+            case ReadbackMode.Async: AsyncAsked++; Host.Render.ReadPixelsAsync(_ => AsyncReceived++); break;
         }
     }
 }

@@ -62,7 +62,7 @@ internal static class WindowBench
                 var m = Median(fps[mode]);
                 Console.WriteLine($"| {mode} | {m:F0} | {1000 / m:F2} | {m / none:F2} |");
             }
-            Console.WriteLine($"async copies that waited for the GPU: {host.Renderer.FrameCopyStalls}, received: {load.Received}");
+            Console.WriteLine($"async copies asked {load.AsyncAsked}, handed over {load.AsyncReceived}, waited for a free buffer {host.Renderer.FrameCopyStalls} times");
         }
         return 0;
     }

@@ -47,7 +47,9 @@ public sealed class DesktopHost : EngineHost
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        var holdServer = X11Server.Connect(TimeSpan.FromSeconds(3));
+        try { Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title); }
+        finally { X11Server.Disconnect(holdServer); }
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("no window could be opened; is there a display (DISPLAY, or xvfb-run)?");
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Tern;
 
 /// <summary>
@@ -26,6 +28,9 @@ internal sealed unsafe class PixelReadback : IDisposable
     private readonly Slot[] slots;
     private readonly Queue<Slot> inFlight = new();
     private readonly HostLog log;
+    // One thread of our own, so a busy thread pool cannot hold frames back.
+    private readonly BlockingCollection<Action> jobs = new();
+    private readonly Thread worker;
 
     // A copy still not done after this many frames is waited for, so none is lost.
     private const int MaxFramesInFlight = 6;
@@ -40,6 +45,12 @@ internal sealed unsafe class PixelReadback : IDisposable
             Gl.GenBuffers(1, &b);
             slots[i] = new Slot { Buffer = b };
         }
+        worker = new Thread(() => { foreach (var job in jobs.GetConsumingEnumerable()) job(); })
+        {
+            IsBackground = true,
+            Name = "frame copies",
+        };
+        worker.Start();
     }
 
     public int InFlight => inFlight.Count;
@@ -113,11 +124,20 @@ internal sealed unsafe class PixelReadback : IDisposable
         Gl.BindBuffer(Gl.PixelPackBuffer, 0);
         s.Mapped = p != 0;
         var (w, h) = (s.Width, s.Height);
-        s.Conversion = p == 0
-            ? Task.FromException<Image>(new InvalidOperationException("the frame copy could not be mapped"))
-            // The mapping stays valid until the main thread unmaps it, after the worker is done.
-            : Task.Run(() => FramePixels.BottomUpRgbaToRgb(new ReadOnlySpan<byte>((void*)p, w * h * 4), w, h));
+        var done = new TaskCompletionSource<Image>(TaskCreationOptions.RunContinuationsAsynchronously);
+        s.Conversion = done.Task;
         s.Stage = Stage.Converting;
+        if (p == 0)
+        {
+            done.SetException(new InvalidOperationException("the frame copy could not be mapped"));
+            return;
+        }
+        // The mapping stays valid until the main thread unmaps it, after the worker is done.
+        jobs.Add(() =>
+        {
+            try { done.SetResult(FramePixels.BottomUpRgbaToRgb(new ReadOnlySpan<byte>((void*)p, w * h * 4), w, h)); }
+            catch (Exception ex) { done.SetException(ex); }
+        });
     }
 
     private void Finish(Slot s)
@@ -152,6 +172,8 @@ internal sealed unsafe class PixelReadback : IDisposable
 
     public void Dispose()
     {
+        jobs.CompleteAdding();
+        worker.Join();
         if (inFlight.Count > 0) log.Warning($"{inFlight.Count} frame copies were still in flight when the window closed");
         inFlight.Clear();
         foreach (var s in slots)

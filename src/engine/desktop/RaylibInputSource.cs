@@ -11,6 +11,7 @@ namespace Tern;
 public sealed class RaylibInputSource : IInputSource
 {
     private static readonly Key[] keys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Back)).Distinct().ToArray();
+    private static readonly HashSet<int> known = keys.Select(k => (int)k).ToHashSet();
     private readonly TouchTracker tracker = new();
     private readonly Dictionary<int, int> fingerOfPoint = new();
     private readonly HashSet<int> seenPoints = new();
@@ -54,6 +55,9 @@ public sealed class RaylibInputSource : IInputSource
 
         foreach (var k in keys)
             if (Raylib.IsKeyDown((KeyboardKey)(int)k)) frame.KeysHeld.Add(k);
+        // A tap shorter than a frame is already up again; raylib still queues its press, so count it held for this frame.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (known.Contains(k)) frame.KeysHeld.Add((Key)k);
         if (frame.KeysHeld.Contains(Key.Backspace)) frame.KeysHeld.Add(Key.Back);
         frame.MouseRightHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
         frame.Scroll = Raylib.GetMouseWheelMove();

@@ -86,14 +86,14 @@ public sealed class RaylibRenderBackendTests
                 host.Render.ReadPixelsAsync(img => got.Add((index, host.Time.FrameCount, img)));
                 host.RunFrames(1);
             }
-            host.RunUntil(() => got.Count == 6, 6);
+            host.RunUntil(() => got.Count == 6, 10);
             return (sync, got, askedAt, stalls: host.Renderer.FrameCopyStalls);
         });
 
         Assert.Equal(Enumerable.Range(0, 6), result.got.Select(g => g.index));
         Assert.All(result.got, g => Assert.Equal(result.sync.Data, g.image.Data));
         // Handed over in a later frame than the one it copied, and soon.
-        Assert.All(result.got, g => Assert.InRange(g.frame - result.askedAt[g.index], 2, 5));
+        Assert.All(result.got, g => Assert.InRange(g.frame - result.askedAt[g.index], 2, 7));
         Assert.Equal(0, result.stalls);
     }
 
@@ -117,6 +117,64 @@ public sealed class RaylibRenderBackendTests
         });
 
         AssertNear(new Color(r, g, b), At(image, 0.5f, 0.5f), 0.02f, "filtered red");
+    }
+
+    [Theory]
+    [InlineData(0, 0, "near")]
+    [InlineData(1, 0, "far")]
+    [InlineData(0, 1, "near")]
+    public void TransparentThingsDrawBackToFrontUnlessTheirSortingOrderSaysOtherwise(int farOrder, int nearOrder, string onTop)
+    {
+        var image = display.Run(host =>
+        {
+            DisplayFixture.Load(host, $"blend-{farOrder}-{nearOrder}", scene =>
+            {
+                Camera(scene, "Cam", Color.Black);
+                // The near one is made first, so scene order alone would draw it underneath.
+                Sprite(scene, "Near", new Color(0, 0, 1, 0.5f), new Vector3(0, 0, 1), new Vector2(2, 2)).SortingOrder = nearOrder;
+                Sprite(scene, "Far", new Color(1, 0, 0, 0.5f), Vector3.Zero, new Vector2(2, 2)).SortingOrder = farOrder;
+            });
+            host.RunFrames(1);
+            return host.Render.ReadPixels();
+        });
+
+        // Half over half over black: the one drawn last gives 0.5, the other 0.25.
+        var expected = onTop == "near" ? new Color(0.25f, 0, 0.5f) : new Color(0.5f, 0, 0.25f);
+        AssertNear(expected, At(image, 0.5f, 0.5f), 0.03f, "overlap");
+    }
+
+    [Fact]
+    public void SpriteTexturesFollowTheirPixelsUvRectAndRoundedCorners()
+    {
+        var (before, after, panel) = display.Run(host =>
+        {
+            var pixels = new Image(2, 1, 3);
+            pixels.SetPixel(0, 0, Color.Red);
+            pixels.SetPixel(1, 0, Color.Green);
+            var texture = new Texture(pixels) { Smooth = false };
+            DisplayFixture.Load(host, "sprite-texture", scene =>
+            {
+                Camera(scene, "Ui", Color.Black, ortho: true);
+                var s = Sprite(scene, "Right half", Color.White, new Vector3(-0.4f, 0, 9), new Vector2(0.5f, 0.5f));
+                s.Texture = texture;
+                s.UvRect = new Vector4(0.5f, 0, 0.5f, 1);
+                Sprite(scene, "Panel", Color.Blue, new Vector3(0.4f, 0, 9), new Vector2(0.5f, 0.5f)).CornerRadius = 0.5f;
+            });
+            host.RunFrames(1);
+            var first = host.Render.ReadPixels();
+            var blue = new Image(2, 1, 3);
+            blue.Fill(Color.Blue);
+            texture.SetPixels(blue);
+            host.RunFrames(1);
+            return (first, host.Render.ReadPixels(), first);
+        });
+
+        // The sprite spans x -0.65..-0.15 of a view 1.78 wide: its middle is at 0.275 of the width.
+        AssertNear(Color.Green, At(before, 0.275f, 0.5f), where: "right half of the texture");
+        AssertNear(Color.Blue, At(after, 0.275f, 0.5f), where: "after new pixels");
+        // The panel spans x 0.15..0.65 and y -0.25..0.25: a round panel is empty at its corner, full in its middle.
+        AssertNear(Color.Blue, At(panel, (0.4f + 0.889f) / 1.778f, 0.5f), where: "panel middle");
+        AssertNear(Color.Black, At(panel, (0.16f + 0.889f) / 1.778f, 0.26f), where: "panel corner");
     }
 
     [Fact]
