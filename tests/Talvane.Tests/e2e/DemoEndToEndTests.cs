@@ -2,6 +2,8 @@ using Tern;
 
 namespace Talvane.Tests.E2e;
 
+// The app plays its sounds into the test sound server, so it must not overlap the tests that listen to it.
+[Collection(Talvane.Tests.Engine.Sound.SoundDeviceCollection.Name)]
 [Trait("Needs", "Display")]
 public class DemoEndToEndTests
 {
