@@ -106,7 +106,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public int PendingFrameCopies => asyncRequests.Count + copyAtNextFrame.Count + (readback?.InFlight ?? 0);
     /// <summary>Times a frame copy had to wait for the GPU because every copy buffer was busy.</summary>
     public int FrameCopyStalls => readback?.Stalls ?? 0;
-    internal int GpuObjects => cache.LiveCount;
+    /// <summary>GPU copies held for meshes, textures and render textures; those of collected objects are freed every few seconds.</summary>
+    public int GpuObjects => cache.LiveCount;
 
     private int SamplesFor(int q)
     {
