@@ -71,6 +71,23 @@ public sealed class DesktopHostTests
         AssertNear(new Color(0, 0.5f, 1), At(second, 0.5f, 0.5f), 0.03f, "second window");
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData(":187")]
+    public void WithoutADisplayOpeningAWindowFailsWithAReasonInsteadOfCrashing(string displayName)
+    {
+        var error = display.RunWithoutWindow(() =>
+        {
+            var saved = Environment.GetEnvironmentVariable("DISPLAY");
+            // The process environment, as the window library reads it.
+            NativeEnvironment.Set("DISPLAY", displayName);
+            try { return Record.Exception(() => DesktopHost.Create(DisplayFixture.Options(display.ResourcesRoot)).Dispose()); }
+            finally { NativeEnvironment.Set("DISPLAY", saved ?? ""); }
+        });
+
+        Assert.Contains("display", Assert.IsType<InvalidOperationException>(error).Message);
+    }
+
     [Fact]
     public void ClosingTheHostEndsTheSceneSoItsObjectsCanSave()
     {
