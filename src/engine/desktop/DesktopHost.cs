@@ -154,11 +154,15 @@ public sealed class DesktopHost : EngineHost
         }
     }
 
-    /// <summary>Ends the scene (its components' disable and destroy hooks run), then closes the window.</summary>
+    /// <summary>
+    /// Hands over the frame copies in flight, ends the scene (its components' disable and destroy
+    /// hooks run), then closes the window.
+    /// </summary>
     public override void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        Renderer.FinishFrameCopies();
         try
         {
             if (Scenes.Current is { } scene)

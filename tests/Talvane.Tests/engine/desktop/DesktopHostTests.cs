@@ -89,20 +89,32 @@ public sealed class DesktopHostTests
     }
 
     [Fact]
-    public void ClosingTheHostEndsTheSceneSoItsObjectsCanSave()
+    public void ClosingTheHostHandsOverTheFrameCopiesInFlightThenEndsTheScene()
     {
-        var log = display.RunWithoutWindow(() =>
+        var (ended, copies) = display.RunWithoutWindow(() =>
         {
-            var ended = new List<string>();
+            var log = new List<string>();
+            var copied = new List<Image>();
             var host = DesktopHost.Create(DisplayFixture.Options(display.ResourcesRoot));
-            host.Scenes.Register("ending", scene => scene.CreateObject("Saver").AddComponent<EndProbe>().Ended = ended);
+            host.Scenes.Register("ending", scene =>
+            {
+                Camera(scene, "Cam", Color.Green);
+                scene.CreateObject("Saver").AddComponent<EndProbe>().Ended = log;
+            });
             host.Scenes.LoadNow("ending");
             host.RunFrames(1);
+            host.Render.ReadPixelsAsync(copied.Add);
+            host.RunFrames(1);
+            host.Render.ReadPixelsAsync(img => { copied.Add(img); log.Add("copy"); });
+            host.RunFrames(1);
             host.Dispose();
-            return ended;
+            return (log, copied);
         });
 
-        Assert.Equal(new[] { "disable", "destroy" }, log);
+        // The last copy reaches its receiver before the scene's objects end.
+        Assert.Equal(new[] { "copy", "disable", "destroy" }, ended);
+        Assert.Equal(2, copies.Count);
+        Assert.All(copies, c => AssertNear(Color.Green, At(c, 0.5f, 0.5f), where: "copy"));
     }
 
     private sealed class EndProbe : Component
