@@ -37,9 +37,9 @@ void main()
     float fill = max(dot(n, fillDir), 0.0);
     vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
     vec3 h = normalize(keyDir + v);
-    float spec = key > 0.0 ? pow(max(dot(n, h), 0.0), max(shininess, 1.0)) * specular : 0.0;
+    float highlight = key > 0.0 ? pow(max(dot(n, h), 0.0), max(shininess, 1.0)) * specular : 0.0;
     float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * specular * 0.35;
     vec3 color = base.rgb * (ambient + keyColor * key + fillColor * fill)
-               + keyColor * spec + skyColor * rim + emission;
+               + keyColor * highlight + skyColor * rim + emission;
     finalColor = vec4(color, base.a);
 }

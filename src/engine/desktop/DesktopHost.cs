@@ -45,9 +45,9 @@ public sealed class DesktopHost : EngineHost
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        var holdServer = X11Server.Connect(TimeSpan.FromSeconds(1));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        var holdServer = X11Server.Connect(TimeSpan.FromSeconds(3));
         try { Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title); }
         finally { X11Server.Disconnect(holdServer); }
         if (!Raylib.IsWindowReady())
@@ -156,11 +156,15 @@ public sealed class DesktopHost : EngineHost
         }
     }
 
-    /// <summary>Ends the scene (its components' disable and destroy hooks run), then closes the window.</summary>
+    /// <summary>
+    /// Hands over the frame copies in flight, ends the scene (its components' disable and destroy
+    /// hooks run), then closes the window.
+    /// </summary>
     public override void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        Renderer.FinishFrameCopies();
         try
         {
             if (Scenes.Current is { } scene)

@@ -161,6 +161,12 @@ internal sealed unsafe class PixelReadback : IDisposable
         }
     }
 
+    /// <summary>Waits for every copy in flight and hands them over, as when the window is about to close.</summary>
+    public void FinishAll()
+    {
+        while (inFlight.Count > 0) Finish(inFlight.Dequeue());
+    }
+
     private static void Unmap(Slot s)
     {
         if (!s.Mapped) return;

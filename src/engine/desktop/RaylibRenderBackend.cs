@@ -20,7 +20,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly ResourceLoader resources;
     private readonly HostLog log;
     private readonly GpuCache cache = new();
-    private readonly PixelReadback? readback;
+    private PixelReadback? readback;
     private readonly RaylibGuiPainter painter;
     private readonly List<Action<Image>> asyncRequests = new();
     private readonly List<Action<Image>> copyAtNextFrame = new();
@@ -106,7 +106,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public int PendingFrameCopies => asyncRequests.Count + copyAtNextFrame.Count + (readback?.InFlight ?? 0);
     /// <summary>Times a frame copy had to wait for the GPU because every copy buffer was busy.</summary>
     public int FrameCopyStalls => readback?.Stalls ?? 0;
-    internal int GpuObjects => cache.LiveCount;
+    /// <summary>GPU copies held for meshes, textures and render textures; those of collected objects are freed every few seconds.</summary>
+    public int GpuObjects => cache.LiveCount;
 
     private int SamplesFor(int q)
     {
@@ -125,7 +126,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         readback?.Poll(frameIndex);
         if (copyAtNextFrame.Count > 0 && frame != null)
         {
-            readback!.Issue(frame, copyAtNextFrame, frameIndex);
+            readback?.Issue(frame, copyAtNextFrame, frameIndex);
             copyAtNextFrame.Clear();
         }
         cache.Sweep();
@@ -567,6 +568,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         asyncRequests.Clear();
     }
 
+    /// <summary>
+    /// Waits for the copies of frames already drawn and hands them over now; for shutting down, so
+    /// that a recording gets its last frames before its objects end.
+    /// </summary>
+    public void FinishFrameCopies()
+    {
+        if (readback == null) return;
+        try
+        {
+            if (frame != null && copyAtNextFrame.Count > 0) readback.Issue(frame, copyAtNextFrame, frameIndex);
+            readback.FinishAll();
+        }
+        catch (Exception ex) { log.Exception(ex, "finishing frame copies"); }
+        copyAtNextFrame.Clear();
+    }
+
     // ---- resources -------------------------------------------------------------------------
 
     internal uint TextureId(Texture texture) => cache.TextureId(texture);
@@ -683,7 +700,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (disposed) return;
         disposed = true;
         if (inFrame) { Raylib.EndDrawing(); inFrame = false; }
+        FinishFrameCopies();
+        asyncRequests.Clear();
         readback?.Dispose();
+        readback = null;
         cache.Dispose();
         frame?.Dispose();
         foreach (var (t, _) in scratch.Values) t.Dispose();

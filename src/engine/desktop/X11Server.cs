@@ -3,9 +3,10 @@ using System.Runtime.InteropServices;
 namespace Tern;
 
 /// <summary>
-/// An X server resets when its last client leaves and turns away connections meanwhile; GLFW
-/// fails (and then crashes) when that happens as a window opens right after another closed.
-/// Holding a connection of our own across the window's opening avoids the race.
+/// Checks the X server before raylib opens a window. raylib does not stop when GLFW cannot reach
+/// a display; it crashes a moment later, so a missing display has to be caught here. And an X
+/// server that has just lost its last client resets and turns connections away for a moment, so a
+/// window opened right after another closed waits for it, holding a connection of its own meanwhile.
 /// </summary>
 internal static partial class X11Server
 {
@@ -15,17 +16,26 @@ internal static partial class X11Server
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
 
-    /// <summary>A connection once the server takes one (or 0 where there is no X server to wait for).</summary>
+    // GLFW reads the process environment, which .NET's own copy does not follow.
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint getenv(string name);
+
+    /// <summary>A connection to hold while the window opens; 0 where there is no X server to check.</summary>
+    /// <exception cref="InvalidOperationException">there is no display to open a window on</exception>
     public static nint Connect(TimeSpan patience)
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return 0;
+        if (!OperatingSystem.IsLinux()) return 0;
+        var name = Marshal.PtrToStringUTF8(getenv("DISPLAY"));
+        if (string.IsNullOrEmpty(name))
+            throw new InvalidOperationException("no display to open a window on: DISPLAY is not set (start from a desktop session, or under xvfb-run)");
         var until = DateTime.UtcNow + patience;
         try
         {
             while (true)
             {
                 var d = XOpenDisplay(0);
-                if (d != 0 || DateTime.UtcNow > until) return d;
+                if (d != 0) return d;
+                if (DateTime.UtcNow > until) throw new InvalidOperationException($"the X display \"{name}\" cannot be opened");
                 Thread.Sleep(20);
             }
         }

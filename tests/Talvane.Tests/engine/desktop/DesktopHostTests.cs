@@ -71,21 +71,50 @@ public sealed class DesktopHostTests
         AssertNear(new Color(0, 0.5f, 1), At(second, 0.5f, 0.5f), 0.03f, "second window");
     }
 
-    [Fact]
-    public void ClosingTheHostEndsTheSceneSoItsObjectsCanSave()
+    [Theory]
+    [InlineData("")]
+    [InlineData(":187")]
+    public void WithoutADisplayOpeningAWindowFailsWithAReasonInsteadOfCrashing(string displayName)
     {
-        var log = display.RunWithoutWindow(() =>
+        var error = display.RunWithoutWindow(() =>
         {
-            var ended = new List<string>();
-            var host = DesktopHost.Create(DisplayFixture.Options(display.ResourcesRoot));
-            host.Scenes.Register("ending", scene => scene.CreateObject("Saver").AddComponent<EndProbe>().Ended = ended);
-            host.Scenes.LoadNow("ending");
-            host.RunFrames(1);
-            host.Dispose();
-            return ended;
+            var saved = Environment.GetEnvironmentVariable("DISPLAY");
+            // The process environment, as the window library reads it.
+            NativeEnvironment.Set("DISPLAY", displayName);
+            try { return Record.Exception(() => DesktopHost.Create(DisplayFixture.Options(display.ResourcesRoot)).Dispose()); }
+            finally { NativeEnvironment.Set("DISPLAY", saved ?? ""); }
         });
 
-        Assert.Equal(new[] { "disable", "destroy" }, log);
+        Assert.Contains("display", Assert.IsType<InvalidOperationException>(error).Message);
+    }
+
+    [Fact]
+    public void ClosingTheHostHandsOverTheFrameCopiesInFlightThenEndsTheScene()
+    {
+        var (ended, copies) = display.RunWithoutWindow(() =>
+        {
+            var log = new List<string>();
+            var copied = new List<Image>();
+            var host = DesktopHost.Create(DisplayFixture.Options(display.ResourcesRoot));
+            host.Scenes.Register("ending", scene =>
+            {
+                Camera(scene, "Cam", Color.Green);
+                scene.CreateObject("Saver").AddComponent<EndProbe>().Ended = log;
+            });
+            host.Scenes.LoadNow("ending");
+            host.RunFrames(1);
+            host.Render.ReadPixelsAsync(copied.Add);
+            host.RunFrames(1);
+            host.Render.ReadPixelsAsync(img => { copied.Add(img); log.Add("copy"); });
+            host.RunFrames(1);
+            host.Dispose();
+            return (log, copied);
+        });
+
+        // The last copy reaches its receiver before the scene's objects end.
+        Assert.Equal(new[] { "copy", "disable", "destroy" }, ended);
+        Assert.Equal(2, copies.Count);
+        Assert.All(copies, c => AssertNear(Color.Green, At(c, 0.5f, 0.5f), where: "copy"));
     }
 
     private sealed class EndProbe : Component

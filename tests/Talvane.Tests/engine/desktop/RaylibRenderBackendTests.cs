@@ -119,6 +119,26 @@ public sealed class RaylibRenderBackendTests
         AssertNear(new Color(r, g, b), At(image, 0.5f, 0.5f), 0.02f, "filtered red");
     }
 
+    [Fact]
+    public void AFilterOnACameraThatKeepsThePictureWorksOnWhatWasDrawnBeforeIt()
+    {
+        var image = display.Run(host =>
+        {
+            DisplayFixture.Load(host, "filter-over", scene =>
+            {
+                Camera(scene, "World", Color.Red, mask: Layers.Everything & ~Layers.GetMask("UI"));
+                var ui = Camera(scene, "Ui", Color.Black, ortho: true, depth: 10, clear: CameraClear.DepthOnly, mask: Layers.GetMask("UI"), layer: "UI");
+                ui.GameObject.AddComponent<InvertFilter>();
+                Sprite(scene, "Bar", Color.Blue, new Vector3(0, 0.4f, 9), new Vector2(0.3f, 0.1f), layer: "UI");
+            });
+            host.RunFrames(1);
+            return host.Render.ReadPixels();
+        });
+
+        AssertNear(new Color(0, 1, 1), At(image, 0.5f, 0.5f), where: "the world camera's red, inverted");
+        AssertNear(new Color(1, 1, 0), At(image, 0.5f, 0.1f), where: "the UI camera's blue, inverted");
+    }
+
     [Theory]
     [InlineData(0, 0, "near")]
     [InlineData(1, 0, "far")]
@@ -312,6 +332,42 @@ public sealed class RaylibRenderBackendTests
                 idx.AddRange(new[] { a, a + 1, a + n + 1, a, a + n + 1, a + n });
             }
         return new Mesh(pos.ToArray(), nor.ToArray(), uv.ToArray(), idx.ToArray(), "Grid");
+    }
+
+    [Fact]
+    public void TheGpuCopiesOfTexturesNobodyHoldsAnyMoreAreFreed()
+    {
+        var (baseline, held, after) = display.Run(host =>
+        {
+            SpriteRenderer? sprite = null;
+            DisplayFixture.Load(host, "texture-churn", scene =>
+            {
+                Camera(scene, "Ui", Color.Black, ortho: true);
+                sprite = Sprite(scene, "Picture", Color.White, new Vector3(0, 0, 9), new Vector2(0.5f, 0.5f));
+            });
+            host.RunFrames(1);
+            var before = host.Renderer.GpuObjects;
+            ShowThrowawayTextures(host, sprite!, 20);
+            var during = host.Renderer.GpuObjects;
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            host.RunFrames(130);
+            return (before, during, host.Renderer.GpuObjects);
+        });
+
+        Assert.Equal(baseline + 20, held);
+        Assert.Equal(baseline, after);
+    }
+
+    // Apart, so that no local of the test keeps the last texture alive.
+    private static void ShowThrowawayTextures(DesktopHost host, SpriteRenderer sprite, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            sprite.Texture = new Texture(new Image(4, 4, 4));
+            host.RunFrames(1);
+        }
+        sprite.Texture = null;
     }
 
     [Fact]
