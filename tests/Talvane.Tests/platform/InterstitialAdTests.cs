@@ -90,6 +90,17 @@ public class InterstitialAdTests
     }
 
     [Fact]
+    public void The_shipped_list_makes_an_ad_of_every_entry()
+    {
+        using var run = ServicesRun.Create();
+        var network = new HouseAdNetwork(run.Host, new ResourceLoader(RepoPaths.Resources));
+        network.Load();
+        Assert.Equal(new[] { "com.talvanegames.arctichunt", "com.talvanegames.tankstorm", "com.grimlabs.zombiecity" },
+            network.Ads.Select(a => a.StoreId));
+        Assert.All(network.Ads, a => Assert.Equal((1280, 720), (a.Picture.Width, a.Picture.Height)));
+    }
+
+    [Fact]
     public void Only_the_pictures_that_load_make_ads()
     {
         using var run = ServicesRun.Create();
