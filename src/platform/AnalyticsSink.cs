@@ -27,6 +27,7 @@ public sealed class AnalyticsSink : IDisposable
     private long handled;
     private FileStream? file;
     private bool failing;
+    private bool startsLine = true;
     private volatile bool closed;
 
     public AnalyticsSink(string path, HostLog? log = null)
@@ -151,11 +152,15 @@ public sealed class AnalyticsSink : IDisposable
                 var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                 file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                startsLine = EndsWithNewline(Path);
             }
             var sb = new StringBuilder();
+            // A run that was killed mid-write leaves half a line; ours must not be glued to it.
+            if (!startsLine) sb.Append('\n');
             foreach (var l in batch) sb.Append(l).Append('\n');
             file.Write(Encoding.UTF8.GetBytes(sb.ToString()));
             file.Flush();
+            startsLine = true;
             if (failing) Report($"analytics: writing to {Path} works again");
             failing = false;
         }
@@ -166,6 +171,14 @@ public sealed class AnalyticsSink : IDisposable
             if (!failing) Report($"warning: analytics: cannot write {Path} ({ex.Message}); events are dropped until it can");
             failing = true;
         }
+    }
+
+    private static bool EndsWithNewline(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (f.Length == 0) return true;
+        f.Seek(-1, SeekOrigin.End);
+        return f.ReadByte() == '\n';
     }
 
     private void CloseFile()

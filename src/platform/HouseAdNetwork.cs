@@ -117,7 +117,7 @@ public sealed class HouseAdNetwork
                 list.Add((app, storeId, picture));
             }
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or IOException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             host.Log.Warning($"no house ads: {listPath} is unreadable ({ex.Message})");
         }

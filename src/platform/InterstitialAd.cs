@@ -125,7 +125,9 @@ public sealed class InterstitialAd : Component
         var top = ph / 2;
         var left = -pw / 2;
         var right = pw / 2;
-        OverlayParts.Place(badge, new Vector2(left + 0.042f, top - 0.03f), new Vector2(0.056f, 0.034f));
+        // On a small picture the badge would cover the ad's own lettering; above it there is room then.
+        var badgeAt = ph < 0.4f ? new Vector2(left + 0.028f, top + 0.027f) : new Vector2(left + 0.042f, top - 0.03f);
+        OverlayParts.Place(badge, badgeAt, new Vector2(0.056f, 0.034f));
         OverlayParts.Place(badgeText, new Vector2(0, -0.002f));
 
         var side = 0.074f;

@@ -22,8 +22,12 @@ public sealed class ModalDialogView : Component
     private const float LineStep = MessageSize * 1.45f;
     private const float ButtonHeight = 0.085f;
     private const float Pad = 0.05f;
+    private const float CaptionSize = 0.032f;
+    private const float ButtonGap = 0.02f;
     // Average glyph advance of the message font, as a share of its line height, for wrapping.
     private const float GlyphWidth = 0.5f;
+    // The same for the bold captions, with some room to spare.
+    private const float CaptionGlyphWidth = 0.47f;
 
     private readonly List<TextLabel> lines = new();
     private readonly List<(SpriteRenderer panel, TextLabel caption, Action? onClick)> buttons = new();
@@ -67,7 +71,7 @@ public sealed class ModalDialogView : Component
     {
         if (button is not { } b) return;
         var panel = OverlayParts.Panel(GameObject, name, BaseZ + 0.2f, color, BaseOrder + 3, corner: 0.3f, touchable: true);
-        var caption = OverlayParts.Label(panel.GameObject, name + "_Caption", b.text, 0.032f, textColor, BaseOrder + 4, "Roboto-Bold");
+        var caption = OverlayParts.Label(panel.GameObject, name + "_Caption", b.text, CaptionSize, textColor, BaseOrder + 4, "Roboto-Bold");
         buttons.Add((panel, caption, b.onClick));
     }
 
@@ -101,7 +105,13 @@ public sealed class ModalDialogView : Component
         var cw = MathF.Min(0.95f, w * 0.92f);
         if (cw != wrappedFor) Rewrap(cw);
         var shown = lines.Count(l => l.GameObject.ActiveSelf);
-        var ch = Pad + TitleSize + 0.035f + shown * LineStep + 0.04f + ButtonHeight + Pad;
+        // Side by side while every caption fits its button; otherwise one full-width row each, as Android stacks them.
+        var n = buttons.Count;
+        var rowWidth = n == 0 ? 0 : (cw - 2 * Pad + ButtonGap) / n - ButtonGap;
+        var widest = buttons.Count == 0 ? 0 : buttons.Max(b => b.caption.Text.Length) * CaptionSize * CaptionGlyphWidth;
+        var stacked = n > 1 && widest > rowWidth - 0.03f;
+        var buttonsHeight = stacked ? n * ButtonHeight + (n - 1) * ButtonGap : ButtonHeight;
+        var ch = Pad + TitleSize + 0.035f + shown * LineStep + 0.04f + buttonsHeight + Pad;
         OverlayParts.Place(card, Vector2.Zero, new Vector2(cw, ch));
 
         var y = ch / 2 - Pad - TitleSize / 2;
@@ -113,14 +123,15 @@ public sealed class ModalDialogView : Component
             y -= LineStep;
         }
 
-        if (buttons.Count == 0) return;
-        const float gap = 0.02f;
-        var bw = (cw - 2 * Pad + gap) / buttons.Count - gap;
-        var by = -ch / 2 + Pad + ButtonHeight / 2;
-        for (var i = 0; i < buttons.Count; i++)
+        var bottom = -ch / 2 + Pad + ButtonHeight / 2;
+        for (var i = 0; i < n; i++)
         {
-            var x = -cw / 2 + Pad + bw / 2 + i * (bw + gap);
-            OverlayParts.Place(buttons[i].panel, new Vector2(x, by), new Vector2(bw, ButtonHeight));
+            // Stacked, the positive answer goes on top and the neutral one at the foot.
+            var at = stacked
+                ? new Vector2(0, bottom + i * (ButtonHeight + ButtonGap))
+                : new Vector2(-cw / 2 + Pad + rowWidth / 2 + i * (rowWidth + ButtonGap), bottom);
+            var size = new Vector2(stacked ? cw - 2 * Pad : rowWidth, ButtonHeight);
+            OverlayParts.Place(buttons[i].panel, at, size);
             OverlayParts.Place(buttons[i].caption, new Vector2(0, -0.002f));
         }
     }

@@ -42,7 +42,7 @@ public static class PromotionTable
                 rows.Add(row);
             }
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or IOException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             log?.Warning($"no promotions: {path} is unreadable ({ex.Message})");
             rows.Clear();

@@ -31,6 +31,27 @@ public class AnalyticsSinkTests
         }
     }
 
+    [Theory]
+    [InlineData("", 1)]
+    [InlineData("{\"event\":\"a\",\"time\":\"2024-01-01T00:00:00.000Z\"}\n", 2)]
+    [InlineData("{\"event\":\"a\",\"time\":\"2024-01-01T00:00:00.000Z\"}\n{\"event\":\"cu", 3)] // a killed run's last write
+    public void A_new_run_appends_whole_lines_after_what_is_there(string existing, int lineCount)
+    {
+        var path = TempFile();
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, existing);
+        using (var sink = new AnalyticsSink(path))
+        {
+            sink.Track("next");
+            Assert.True(sink.Flush());
+        }
+        Assert.StartsWith(existing, File.ReadAllText(path));
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(lineCount, lines.Length);
+        using var doc = JsonDocument.Parse(lines[^1]);
+        Assert.Equal("next", doc.RootElement.GetProperty("event").GetString());
+    }
+
     [Fact]
     public void Closing_writes_what_is_still_queued_and_later_events_are_ignored()
     {

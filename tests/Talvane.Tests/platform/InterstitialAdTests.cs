@@ -79,6 +79,25 @@ public class InterstitialAdTests
         var picture = run.Scene.Find("Ad_Picture")!.GetComponent<SpriteRenderer>()!;
         Assert.Equal(64f / 36f, picture.Size.X / picture.Size.Y, 3);
         Assert.True(picture.Size.X <= (float)width / height && picture.Size.Y <= 1f);
+        // The ads letter their copy from 7 % in and 12 % down; the badge stays clear of it and on screen.
+        var p = picture.Transform.Position;
+        var b = run.Scene.Find("Ad_Badge")!.GetComponent<SpriteRenderer>()!;
+        var bp = b.Transform.Position;
+        var copyLeft = p.X - picture.Size.X / 2 + 0.07f * picture.Size.X;
+        var copyTop = p.Y + picture.Size.Y / 2 - 0.12f * picture.Size.Y;
+        Assert.True(bp.X + b.Size.X / 2 <= copyLeft || bp.Y - b.Size.Y / 2 >= copyTop, $"badge at {bp} over the copy");
+        Assert.True(MathF.Abs(bp.Y) + b.Size.Y / 2 <= 0.5f && MathF.Abs(bp.X) + b.Size.X / 2 <= 0.5f * width / height);
+    }
+
+    [Fact]
+    public void The_shipped_list_makes_an_ad_of_every_entry()
+    {
+        using var run = ServicesRun.Create();
+        var network = new HouseAdNetwork(run.Host, new ResourceLoader(RepoPaths.Resources));
+        network.Load();
+        Assert.Equal(new[] { "com.talvanegames.arctichunt", "com.talvanegames.tankstorm", "com.grimlabs.zombiecity" },
+            network.Ads.Select(a => a.StoreId));
+        Assert.All(network.Ads, a => Assert.Equal((1280, 720), (a.Picture.Width, a.Picture.Height)));
     }
 
     [Fact]

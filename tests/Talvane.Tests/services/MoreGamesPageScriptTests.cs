@@ -89,6 +89,20 @@ public class MoreGamesPageScriptTests
         Assert.Empty(run.Opened);
     }
 
+    [Theory]
+    [InlineData("Guns_SnipersButton", "More_ArcticHunt", "link_clicked_talvanegames _ arctichunt", "market://details?id=com.talvanegames.arctichunt")]
+    [InlineData("Guns_MoreGamesButton", "More_ZombieCity", "link_clicked_grimlabs _ zombiecity", "market://details?id=com.grimlabs.zombiecity")]
+    public void The_chooser_reads_the_shipped_table(string opener, string button, string ev, string address)
+    {
+        using var run = new Talvane.Tests.Chooser.ChooserRun();
+        run.CloseAd();
+        run.Tap(opener);
+        run.Events.Clear();
+        run.Tap(button);
+        Assert.Equal(new[] { ev }, run.Events);
+        Assert.Equal(new[] { address }, run.Opened);
+    }
+
     [Fact]
     public void The_table_keeps_good_rows_only()
     {
