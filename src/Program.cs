@@ -86,6 +86,7 @@ public static class Program
             catch (ArgumentException ex)
             {
                 Console.Error.WriteLine("talvane: " + ex.Message);
+                AnalyticsSink.CloseCurrent();
                 return 2;
             }
             host.Run();

@@ -95,7 +95,7 @@ public class InterstitialAdTests
         using var run = ServicesRun.Create();
         var network = new HouseAdNetwork(run.Host, new ResourceLoader(RepoPaths.Resources));
         network.Load();
-        Assert.Equal(new[] { "com.talvanegames.arctichunt", "com.talvanegames.tankstorm", "com.grimlabs.zombiecity" },
+        Assert.Equal(new[] { "com.talvanegames.arctichunt", "com.talvanegames.tankstorm", "com.talvanegames.nightscope" },
             network.Ads.Select(a => a.StoreId));
         Assert.All(network.Ads, a => Assert.Equal((1280, 720), (a.Picture.Width, a.Picture.Height)));
     }

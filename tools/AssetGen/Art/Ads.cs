@@ -7,7 +7,7 @@ namespace AssetGen.Art;
 public static class Ads
 {
     private const int W = 1280, H = 720;
-    private static readonly string[] Featured = ["ArcticHunt", "TankStorm", "ZombieCity"];
+    private static readonly string[] Featured = ["ArcticHunt", "TankStorm", "NightScope"];
 
     public static void Build(string outDir, Type type)
     {
