@@ -89,6 +89,14 @@ public static class Program
                 AnalyticsSink.CloseCurrent();
                 return 2;
             }
+            // A terminal's Ctrl+C or a session logout ends the run like closing the window, so nothing queued is lost.
+            using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
+            using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+            void Stop(System.Runtime.InteropServices.PosixSignalContext ctx)
+            {
+                ctx.Cancel = true;
+                host.Quit();
+            }
             host.Run();
             AnalyticsSink.CloseCurrent();
             if (runner?.FailureMessage is { } failure) Console.Error.WriteLine("talvane: " + failure);
