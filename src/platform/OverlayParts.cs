@@ -26,31 +26,14 @@ internal static class OverlayParts
     public static SpriteRenderer Panel(GameObject parent, string name, float z, Color color, int order,
         float corner = 0, bool touchable = false, Texture? texture = null)
     {
-        var o = parent.Scene.CreateObject(name, parent, "UI");
-        o.Transform.LocalPosition = new Vector3(0, 0, z);
-        var s = o.AddComponent<SpriteRenderer>();
-        s.Color = color;
-        s.SortingOrder = order;
-        s.CornerRadius = corner;
-        s.Texture = texture;
-        if (touchable) o.AddComponent<BoxCollider>();
+        var s = new UiBuilder(parent.Scene).Sprite(parent, name, Vector2.Zero, Vector2.One, color, texture, order, z, corner);
+        if (touchable) s.GameObject.AddComponent<BoxCollider>();
         return s;
     }
 
     public static TextLabel Label(GameObject parent, string name, string text, float size, Color color, int order,
-        string font = "Roboto-Regular", TextAlign align = TextAlign.Center)
-    {
-        var o = parent.Scene.CreateObject(name, parent, "UI");
-        o.Transform.LocalPosition = new Vector3(0, 0, 0.001f);
-        var l = o.AddComponent<TextLabel>();
-        l.Text = text;
-        l.Size = size;
-        l.Color = color;
-        l.SortingOrder = order;
-        l.Font = font;
-        l.Align = align;
-        return l;
-    }
+        string font = "Roboto-Regular", TextAlign align = TextAlign.Center) =>
+        new UiBuilder(parent.Scene).Label(parent, name, text, Vector2.Zero, size, color, font, align, order);
 
     /// <summary>Places a panel (and its collider, when it has one) at an xy in its parent, keeping its z.</summary>
     public static void Place(SpriteRenderer panel, Vector2 position, Vector2 size)
