@@ -74,6 +74,13 @@ public static class GunsScene
         ui.Label(promo, "Guns_PromoBadge", "NEW", new Vector2(0.045f, 0.058f), 0.028f, Palette.OnAccent, "BebasNeue-Regular", order: 8);
         ui.Sprite(promo, "Guns_PromoBadgePanel", new Vector2(0.045f, 0.06f), new Vector2(0.06f, 0.032f), UiBuilder.Accent, order: 7, z: 0.0005f, corner: 0.4f);
 
+        var shortcuts = gunsPage.AddComponent<KeyShortcuts>();
+        shortcuts.keys[Key.Left] = "Guns_PrevButton";
+        shortcuts.keys[Key.A] = "Guns_PrevButton";
+        shortcuts.keys[Key.Right] = "Guns_NextButton";
+        shortcuts.keys[Key.D] = "Guns_NextButton";
+        shortcuts.keys[Key.Enter] = "Guns_UseButton";
+
         var page = gunsPage.AddComponent<GunsPageScript>();
         page.gunNames = new List<TextLabel> { title, subtitle };
         subtitle.Text = "";

@@ -168,4 +168,21 @@ public class GunsPageTests
         Assert.Equal(page.promoEventName, sentBeforeOpen[^1]);
         Assert.Equal("button4", Assert.Single(run.Host.HeadlessAudio.Plays.Skip(plays)).Clip.Name);
     }
+
+    [Fact]
+    public void ArrowKeysStepTheRiflesButNotBehindTheAd()
+    {
+        using var run = new ChooserRun();
+        run.Host.Injected.Press(Key.Right);
+        run.Host.RunFrames(2);
+        Assert.Equal(new[] { "AWP" }, Shown(run));
+        run.CloseAd();
+        run.Host.Injected.Press(Key.Right);
+        run.Host.RunFrames(2);
+        Assert.Equal(new[] { "K98" }, Shown(run));
+        run.Host.Injected.Press(Key.Left);
+        run.Host.RunFrames(2);
+        Assert.Equal(new[] { "AWP" }, Shown(run));
+        Assert.Equal(0, run.Host.Settings.GetInt("SelectedGun", -1));
+    }
 }
