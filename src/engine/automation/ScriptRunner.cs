@@ -36,6 +36,10 @@ public sealed class ScriptRunner : IDisposable
     // One touch and one key event per frame, so consecutive steps never merge into one frame.
     private long touchFrame = -1, keyFrame = -1;
 
+    // A scene's controls are where a user sees them only once it has run a frame (anchors, layout).
+    private Scene? lastScene;
+    private long lastSceneFrame = -1;
+
     /// <param name="input">the injected input that the host polls</param>
     /// <param name="script">the steps, one a line</param>
     public ScriptRunner(EngineHost host, InjectedInput input, string script) : this(host, input, script, null) { }
@@ -71,6 +75,11 @@ public sealed class ScriptRunner : IDisposable
     {
         if (IsFinished) return;
         AdvanceClock();
+        if (host.Scenes.Current != lastScene)
+        {
+            lastScene = host.Scenes.Current;
+            lastSceneFrame = Frame;
+        }
         if (parseError != null)
         {
             Fail(parseError);
@@ -150,7 +159,7 @@ public sealed class ScriptRunner : IDisposable
         var touches = step.Command is ScriptCommand.Tap or ScriptCommand.Hold or ScriptCommand.Drag;
         var keys = step.Command is ScriptCommand.Key or ScriptCommand.KeyDown or ScriptCommand.KeyUp;
         // Wait for a frame free of the previous step's input before starting.
-        if (first && ((touches && touchFrame == Frame) || (keys && keyFrame == Frame))) return false;
+        if (first && ((touches && (touchFrame == Frame || Frame <= lastSceneFrame)) || (keys && keyFrame == Frame))) return false;
         if (first)
         {
             started = true;
