@@ -57,7 +57,9 @@ public sealed class SceneManager
         var scene = new Scene(host, name);
         scene.Adopt(kept);
         Current = scene;
-        build(scene);
+        // A failing builder keeps what it built: a scene with a broken part still runs the rest.
+        try { build(scene); }
+        catch (Exception ex) { host.Log.Exception(ex, $"building scene \"{name}\""); }
         scene.Activate();
         host.Log.Info($"scene \"{name}\" loaded");
         SceneLoaded?.Invoke(scene);

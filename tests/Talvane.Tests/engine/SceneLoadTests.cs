@@ -48,4 +48,20 @@ public class SceneLoadTests
         Assert.Contains("\"Guns/Nothing\"", ex.Message);
         Assert.Throws<ResourceNotFoundException>(() => host.Resources.LoadTexture("../etc/passwd"));
     }
+
+    [Fact]
+    public void ABuilderThatFailsHalfWayKeepsWhatItBuiltRunning()
+    {
+        var log = new List<string>();
+        var host = HeadlessHost.Create();
+        host.Scenes.Register("broken", s =>
+        {
+            s.CreateObject("Built").AddComponent<Recorder>().Log = log;
+            throw new InvalidDataException("bad data file");
+        });
+        host.Scenes.LoadNow("broken");
+        host.RunFrames(1);
+        Assert.Contains("update", log);
+        Assert.Contains(host.Log.Recent, l => l.Contains("building scene \"broken\"") && l.Contains("bad data file"));
+    }
 }
