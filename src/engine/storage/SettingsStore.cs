@@ -104,6 +104,18 @@ public sealed class SettingsStore
     private void Save()
     {
         if (Path == null) return;
+        // A full or read-only disk must not break the caller: the value stays in memory and the next write tries again.
+        try { Write(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log?.Once("settings.write." + Path, $"warning: cannot write settings to {Path} ({ex.Message}); keeping them in memory");
+            try { File.Delete(Path + ".tmp"); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private void Write()
+    {
+        if (Path == null) return;
         var obj = new JsonObject();
         foreach (var k in order) obj[k] = values[k]?.DeepClone();
         var text = obj.ToJsonString(writeOptions);

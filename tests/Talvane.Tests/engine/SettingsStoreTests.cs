@@ -40,4 +40,17 @@ public class SettingsStoreTests : IDisposable
         s.SetInt("SelectedGun", 2);
         Assert.Equal(2, new SettingsStore(File).GetInt("SelectedGun"));
     }
+
+    [Fact]
+    public void AFolderThatCannotBeWrittenKeepsValuesInMemoryAndSaysSoOnce()
+    {
+        var blocker = Path.Combine(dir, "not-a-folder");
+        System.IO.File.WriteAllText(blocker, "");
+        var log = new HostLog(console: false);
+        var s = new SettingsStore(Path.Combine(blocker, "settings.json"), log);
+        s.SetInt("SelectedGun", 4);
+        s.SetString("SelectedGunName", "MK12");
+        Assert.Equal((4, "MK12"), (s.GetInt("SelectedGun"), s.GetString("SelectedGunName")));
+        Assert.Single(log.Recent, l => l.Contains("cannot write settings"));
+    }
 }
