@@ -13,6 +13,8 @@ public sealed class Scene
     private readonly List<GameObject> pendingDestroy = new();
     private int batchDepth;
     private PhysicsWorld? physics;
+    // Components in frame-step order (stable by order of addition); null when it must be rebuilt.
+    private List<Component>? stepOrder;
 
     internal Scene(EngineHost host, string name)
     {
@@ -109,6 +111,7 @@ public sealed class Scene
     internal void OnComponentAdded(Component c)
     {
         components.Add(c);
+        stepOrder = null;
         if (batchDepth > 0 || !IsLive) { pendingHooks.Add(c); return; }
         Create(c);
         TryEnable(c);
@@ -163,20 +166,11 @@ public sealed class Scene
     /// <summary>A snapshot of the components that take frame steps now.</summary>
     internal List<Component> Running()
     {
-        var list = new List<Component>(components.Count);
-        var ordered = false;
-        foreach (var c in components)
-            if (c.Created && !c.IsRemoved && c.IsActiveAndEnabled)
-            {
-                list.Add(c);
-                ordered |= c.ExecutionOrder != 0;
-            }
-        // Stable: equal orders keep the order in which components were added.
-        if (ordered)
-        {
-            var sorted = list.Select((c, i) => (c, i)).OrderBy(p => p.c.ExecutionOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
-            return sorted;
-        }
+        // The step order changes only when components come or go, not every phase of every frame.
+        stepOrder ??= components.Select((c, i) => (c, i)).OrderBy(p => p.c.ExecutionOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        var list = new List<Component>(stepOrder.Count);
+        foreach (var c in stepOrder)
+            if (c.Created && !c.IsRemoved && c.IsActiveAndEnabled) list.Add(c);
         return list;
     }
 
@@ -214,6 +208,7 @@ public sealed class Scene
             Host.Scheduler.Cancel(c, null);
             Host.Routines.StopAll(c);
             components.Remove(c);
+            stepOrder = null;
         }
         o.Transform.Parent?.DetachChild(o.Transform);
         objects.Remove(o);
@@ -231,6 +226,7 @@ public sealed class Scene
         {
             objects.Remove(o);
             foreach (var c in o.Components) components.Remove(c);
+            stepOrder = null;
         }
         physics?.Dispose();
         physics = null;
@@ -247,6 +243,7 @@ public sealed class Scene
             o.Scene = this;
             objects.Add(o);
             foreach (var c in o.Components) components.Add(c);
+            stepOrder = null;
         }
         // The old scene's physics world is gone with it: kept bodies and colliders join this one.
         var comps = kept.SelectMany(o => o.Components).Where(c => c.Created && !c.IsRemoved).ToList();
