@@ -7,7 +7,7 @@ namespace Talvane.Bench.Particles;
 /// <summary>
 /// Particles in a real window at 1280x720, in Release under a display:
 ///   shots [--out DIR]   pictures of a smoke puff and a spark burst as they develop
-///   frame [--rounds N] [--frames N] [--quality Q]   frame time with and without 10,000 live particles
+///   frame [--rounds N] [--frames N] [--quality Q] [--size M]   frame time with and without 10,000 live particles of about M metres
 /// xvfb-run -a -s "-screen 0 1920x1080x24" dotnet bench/Talvane.Bench.Particles/bin/Release/net10.0/Talvane.Bench.Particles.dll frame
 /// </summary>
 public static class Program
@@ -40,7 +40,7 @@ public static class Program
             return mode switch
             {
                 "shots" => Shots(host, Opt("--out", "out/particles")),
-                _ => Frame(host, int.Parse(Opt("--rounds", "5")), int.Parse(Opt("--frames", "300"))),
+                _ => Frame(host, int.Parse(Opt("--rounds", "5")), int.Parse(Opt("--frames", "300")), float.Parse(Opt("--size", "0.08"), System.Globalization.CultureInfo.InvariantCulture)),
             };
         }
         finally { Directory.Delete(res, true); }
@@ -94,7 +94,7 @@ public static class Program
         return 0;
     }
 
-    private static int Frame(DesktopHost host, int rounds, int frames)
+    private static int Frame(DesktopHost host, int rounds, int frames, float size)
     {
         ParticleSystem? ps = null;
         Camera? cam = null;
@@ -111,7 +111,7 @@ public static class Program
             ps.RateOverTime = 6000;
             ps.StartLifetime = new FloatRange(1.5f, 2.5f);
             ps.StartSpeed = new FloatRange(0.05f, 0.3f);
-            ps.StartSize = new FloatRange(0.04f, 0.12f);
+            ps.StartSize = new FloatRange(size * 0.5f, size * 1.5f);
             ps.StartColor = new ColorRange(new Color(0.8f, 0.85f, 0.9f, 0.6f), new Color(1, 1, 1, 0.9f));
             ps.ColorOverLife = [new ColorKey(0, Color.Clear), new ColorKey(0.2f, Color.White), new ColorKey(1, Color.Clear)];
             ps.SizeOverLife = [new SizeKey(0, 0.5f), new SizeKey(1, 1.5f)];

@@ -24,6 +24,7 @@ public sealed class ParticleSystem : Component
     private Color[] color = [];
     private float[] sortKey = [];
     private int[] sortOrder = [];
+    private readonly DepthSort depthSort = new();
     private int count;
     private int capacity;
 
@@ -532,7 +533,7 @@ public sealed class ParticleSystem : Component
                 var w = local ? Vector3.Transform(position[i], m) : position[i];
                 sortKey[i] = -Vector3.Dot(w - view.Position, view.Forward);
             }
-            Array.Sort(sortKey, order, 0, n);
+            depthSort.Sort(sortKey, order, n);
         }
         var pos = q.Positions;
         var uv = q.TexCoords;

@@ -87,15 +87,20 @@ public class ParticleQuadTests
         using var t = ParticleScene.Create(ps =>
         {
             ps.Shape = EmitterShape.Box;
-            ps.ShapeSize = new Vector3(4, 4, 8);
+            // Deep enough that some are behind the camera at z = 10, and some share a depth.
+            ps.ShapeSize = new Vector3(4, 4, 30);
             ps.StartSpeed = 0;
             ps.Blend = blend;
-            ps.Bursts = [new ParticleBurst(0, 200)];
+            ps.Bursts = [new ParticleBurst(0, 195)];
         });
         t.Host.RunFrames(1);
         var ps = t.System;
+        ps.Shape = EmitterShape.Point;
+        ps.Emit(5); // at the object: equal depths
+        Assert.Equal(200, ps.ParticleCount);
         ps.BuildQuads(t.View);
         var depths = Enumerable.Range(0, 200).Select(i => 10 - Corner(ps.Quads, i, 0).Z).ToList();
+        Assert.Contains(depths, d => d < 0);
         var inOrder = depths.Zip(depths.Skip(1)).All(d => d.First >= d.Second);
         Assert.Equal(sorted, inOrder);
     }
