@@ -15,15 +15,15 @@ public static class Looks
         ps.RateOverTime = 0;
         ps.Looping = false;
         ps.Duration = 4;
-        ps.Bursts = [new ParticleBurst(0, 26, 34)];
+        ps.Bursts = [new ParticleBurst(0, 30, 40)];
         ps.StartSpeed = new FloatRange(0.2f, 1.1f);
         ps.StartLifetime = new FloatRange(1.6f, 3f);
-        ps.StartSize = new FloatRange(0.22f, 0.42f);
+        ps.StartSize = new FloatRange(0.28f, 0.5f);
         ps.StartRotation = new FloatRange(0, 360);
         ps.AngularSpeed = new FloatRange(-25, 25);
-        ps.StartColor = new ColorRange(new Color(0.5f, 0.5f, 0.52f, 0.55f), new Color(0.72f, 0.72f, 0.7f, 0.4f));
+        ps.StartColor = new ColorRange(new Color(0.5f, 0.5f, 0.52f, 0.7f), new Color(0.74f, 0.73f, 0.7f, 0.5f));
         ps.ColorOverLife = [new ColorKey(0, Color.White.WithAlpha(0)), new ColorKey(0.08f, Color.White), new ColorKey(0.5f, Color.White.WithAlpha(0.55f)), new ColorKey(1, Color.White.WithAlpha(0))];
-        ps.SizeOverLife = [new SizeKey(0, 0.45f), new SizeKey(0.25f, 1f), new SizeKey(1, 2.4f)];
+        ps.SizeOverLife = [new SizeKey(0, 0.55f), new SizeKey(0.2f, 1f), new SizeKey(1, 2.3f)];
         ps.GravityScale = -0.015f;
         ps.Drag = 1.8f;
         ps.Wind = new Vector3(0.12f, 0, 0);
@@ -55,6 +55,46 @@ public static class Looks
         ps.Blend = ParticleBlend.Additive;
     }
 
+    /// <summary>Rain falling into the view from above its top edge, slanted by the wind.</summary>
+    public static void Rain(ParticleSystem ps, Camera camera)
+    {
+        ps.Shape = EmitterShape.ScreenEdge;
+        ps.EdgeCamera = camera;
+        ps.Edge = ScreenEdge.Top;
+        ps.EdgeDepth = new FloatRange(0.8f, 12f);
+        ps.EdgeBand = 0.3f;
+        ps.MaxParticles = 3000;
+        ps.RateOverTime = 1500;
+        ps.StartLifetime = 1.6f;
+        ps.StartSpeed = new FloatRange(6f, 8f);
+        ps.StartSize = new FloatRange(0.006f, 0.012f);
+        ps.StartColor = new ColorRange(new Color(0.75f, 0.8f, 0.88f, 0.35f), new Color(0.85f, 0.9f, 0.95f, 0.6f));
+        ps.GravityScale = 0.6f;
+        ps.Wind = new Vector3(1.2f, 0, 0);
+        ps.RenderMode = ParticleRenderMode.Streak;
+        ps.StreakLength = 0.03f;
+        ps.SortByDistance = false;
+    }
+
+    /// <summary>Snow drifting in from above: slow, tumbling in the gusts.</summary>
+    public static void Snow(ParticleSystem ps, Camera camera)
+    {
+        ps.Shape = EmitterShape.ScreenEdge;
+        ps.EdgeCamera = camera;
+        ps.Edge = ScreenEdge.Top;
+        ps.EdgeDepth = new FloatRange(0.8f, 10f);
+        ps.EdgeBand = 0.3f;
+        ps.MaxParticles = 3000;
+        ps.RateOverTime = 300;
+        ps.StartLifetime = 8f;
+        ps.StartSpeed = new FloatRange(0.6f, 1f);
+        ps.StartSize = new FloatRange(0.015f, 0.04f);
+        ps.StartColor = new ColorRange(new Color(1, 1, 1, 0.7f), new Color(0.92f, 0.95f, 1f, 0.95f));
+        ps.Wind = new Vector3(0.3f, 0, 0);
+        ps.Turbulence = 0.35f;
+        ps.TurbulenceFrequency = 0.4f;
+    }
+
     /// <summary>A smoke texture made here: soft noise inside a round falloff, so a puff is not a row of dots.</summary>
     public static Texture PuffTexture(int size = 128, int seed = 3)
     {
@@ -81,7 +121,7 @@ public static class Looks
                 var dx = u * 2 - 1; var dy = v * 2 - 1;
                 var r2 = MathF.Min(1, dx * dx + dy * dy);
                 var fall = (1 - r2) * (1 - r2);
-                var a = Math.Clamp(fall * (0.35f + 1.1f * n) - 0.05f, 0, 1);
+                var a = Math.Clamp(fall * (0.15f + 1.5f * n) - 0.08f, 0, 1);
                 var shade = 0.8f + 0.2f * n;
                 var i = (y * size + x) * 4;
                 img.Data[i] = img.Data[i + 1] = img.Data[i + 2] = (byte)(255 * shade);

@@ -6,7 +6,7 @@ namespace Talvane.Bench.Particles;
 
 /// <summary>
 /// Particles in a real window at 1280x720, in Release under a display:
-///   shots [--out DIR]   pictures of a smoke puff and a spark burst as they develop
+///   shots [--out DIR]   pictures of a smoke puff and a spark burst as they develop, and of rain and snow
 ///   frame [--rounds N] [--frames N] [--quality Q] [--size M]   frame time with and without 10,000 live particles of about M metres
 /// xvfb-run -a -s "-screen 0 1920x1080x24" dotnet bench/Talvane.Bench.Particles/bin/Release/net10.0/Talvane.Bench.Particles.dll frame
 /// </summary>
@@ -88,6 +88,21 @@ public static class Program
             host.RunFrames(frame - at);
             at = frame;
             var path = Path.Combine(outDir, $"particles-{frame:D3}.png");
+            ImageEncoder.WritePng(host.Renderer.ReadPixels(), path);
+            Console.WriteLine(path);
+        }
+        foreach (var weather in new[] { "rain", "snow" })
+        {
+            host.Scenes.Register(weather, s =>
+            {
+                var cam = Stage(s, new Vector3(0, 1.5f, 4), new Vector3(0, 1.2f, 0));
+                var ps = s.CreateObject(weather).AddComponent<ParticleSystem>();
+                ps.Seed = 13;
+                if (weather == "rain") Looks.Rain(ps, cam); else Looks.Snow(ps, cam);
+            });
+            host.Scenes.LoadNow(weather);
+            host.RunFrames(weather == "rain" ? 90 : 400);
+            var path = Path.Combine(outDir, $"{weather}.png");
             ImageEncoder.WritePng(host.Renderer.ReadPixels(), path);
             Console.WriteLine(path);
         }

@@ -40,6 +40,8 @@ public sealed class ParticleSystem : Component
     private float duration = 5f;
     private string? texturePath;
     private bool warnedNoCamera;
+    private ColorKey[] colorKeys = [];
+    private SizeKey[] sizeKeys = [];
 
     // Per step: the emitter's frame and the forces in the simulation space.
     private Matrix4x4 toWorld;
@@ -141,8 +143,19 @@ public sealed class ParticleSystem : Component
 
     // Over life: the start values times these.
 
-    public ColorKey[] ColorOverLife { get; set; } = [];
-    public SizeKey[] SizeOverLife { get; set; } = [];
+    /// <summary>Keys in any order; they are kept sorted by time.</summary>
+    public ColorKey[] ColorOverLife
+    {
+        get => colorKeys;
+        set => colorKeys = value == null ? [] : value.OrderBy(k => k.Time).ToArray();
+    }
+
+    /// <summary>Keys in any order; they are kept sorted by time.</summary>
+    public SizeKey[] SizeOverLife
+    {
+        get => sizeKeys;
+        set => sizeKeys = value == null ? [] : value.OrderBy(k => k.Time).ToArray();
+    }
 
     // Looks.
 

@@ -142,8 +142,8 @@ public class ParticleMotionTests
             ps.StartLifetime = 1;
             ps.StartSize = 2;
             ps.Bursts = [new ParticleBurst(0, 1)];
-            ps.SizeOverLife = [new SizeKey(0, 1), new SizeKey(0.5f, 3), new SizeKey(1, 0)];
-            ps.ColorOverLife = [new ColorKey(0, Color.White), new ColorKey(0.5f, Color.White.WithAlpha(0.5f)), new ColorKey(1, new Color(1, 0, 0, 0))];
+            ps.SizeOverLife = [new SizeKey(0.5f, 3), new SizeKey(0, 1), new SizeKey(1, 0)]; // out of order on purpose
+            ps.ColorOverLife = [new ColorKey(0, Color.White), new ColorKey(1, new Color(1, 0, 0, 0)), new ColorKey(0.5f, Color.White.WithAlpha(0.5f))];
         }, 0.25f);
         t.Host.RunFrames((int)(age / 0.25f));
         var p = t.System.GetParticle(0);
