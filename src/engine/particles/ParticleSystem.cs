@@ -46,7 +46,7 @@ public sealed class ParticleSystem : Component
     // Per step: the emitter's frame and the forces in the simulation space.
     private Matrix4x4 toWorld;
     private Quaternion spaceRotation;
-    private Vector3 frameOrigin, stepGravity, stepWind;
+    private Vector3 frameOrigin, frameScale, stepGravity, stepWind;
 
     public ParticleSystem()
     {
@@ -262,6 +262,7 @@ public sealed class ParticleSystem : Component
     {
         var t = Transform;
         frameOrigin = t.Position;
+        frameScale = t.LossyScale;
         if (Space == SimulationSpace.World)
         {
             toWorld = Matrix4x4.Identity;
@@ -392,8 +393,7 @@ public sealed class ParticleSystem : Component
         }
         // A moving emitter spreads a frame's births along the way it came.
         var origin = Vector3.Lerp(lastOrigin, frameOrigin, frameFraction);
-        var t = Transform;
-        p = origin + Vector3.Transform(local * t.LossyScale, spaceRotation);
+        p = origin + Vector3.Transform(local * frameScale, spaceRotation);
         dir = Vector3.Transform(dir, spaceRotation);
     }
 
