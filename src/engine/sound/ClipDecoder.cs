@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Tern;
 
-/// <summary>Decodes sound files into clips without needing a sound device.</summary>
+/// <summary>Decodes sound files into clips without needing a sound device: WAV itself, other formats through raylib.</summary>
 public static class ClipDecoder
 {
     public static AudioClip Decode(string path)
