@@ -24,6 +24,7 @@ public static class Program
             Directory.CreateDirectory(dir);
         AppServices.Paths = paths;
 
+        TalvaneSetup.Apply();
         using var log = new HostLog(paths.LogFile);
         string? script = null;
         if (options.ScriptFile != null)

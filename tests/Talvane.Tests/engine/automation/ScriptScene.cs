@@ -22,9 +22,9 @@ public sealed class ScriptScene
 
     private void Build(Scene s)
     {
-        var water = Layers.NameToLayer("Water");
+        var hiddenLayer = Layers.NameToLayer("Weapon");
         var main = s.CreateObject("Main Camera").AddComponent<Camera>();
-        main.CullingMask = ~(1 << water);
+        main.CullingMask = ~(1 << hiddenLayer);
         var ui = s.CreateObject("UI Camera", layer: "UI").AddComponent<Camera>();
         ui.Orthographic = true;
         ui.Depth = 1;
@@ -39,7 +39,7 @@ public sealed class ScriptScene
         Control(s, "InHiddenPanel", new Vector3(0, -1, -5)).Transform.SetParent(parent.Transform);
         Control(s, "Offscreen", new Vector3(100, 0, -5));
         Control(s, "Behind", new Vector3(0, 0, 5));
-        Control(s, "Unseen", new Vector3(1, 0, -5), "Water");
+        Control(s, "Unseen", new Vector3(1, 0, -5), "Weapon");
         Control(s, "DisabledCollider", new Vector3(-1, 0, -5)).GetComponent<BoxCollider>()!.Enabled = false;
         s.CreateObject("NoCollider").Transform.Position = new Vector3(0, 0, -4);
 
