@@ -209,8 +209,14 @@ public static class GunsScene
         dim.Color = Color.FromHex("#0B0F14");
         dim.SortingOrder = 20;
         ui.Label(page, "LoadingText", "LOADING", new Vector2(0, -0.02f), 0.08f, UiBuilder.Text, "BebasNeue-Regular", order: 22).GameObject.Transform.LocalPosition = new Vector3(0, -0.02f, 1.01f);
-        var ring = ui.Sprite(page, "LoadingRing", new Vector2(0, 0.1f), new Vector2(0.08f, 0.08f), UiBuilder.Accent, ui.Picture("Icons/Use"), 22, 1.01f);
-        ring.GameObject.AddComponent<Spin2D>();
+        // Rotation turns about its parent's vertical axis; a pivot tipped towards the camera makes
+        // that axis the screen's normal, so the ring turns in the picture's plane.
+        var pivot = s.CreateObject("LoadingSpinner", page, "UI");
+        pivot.Transform.LocalPosition = new Vector3(0, 0.1f, 1.01f);
+        pivot.Transform.LocalRotation = Euler.AngleAxis(90f, Vector3.UnitX);
+        var ring = ui.Sprite(pivot, "LoadingRing", Vector2.Zero, new Vector2(0.08f, 0.08f), UiBuilder.Accent, ui.Picture("Icons/Use"), 22);
+        ring.GameObject.Transform.LocalRotation = Euler.AngleAxis(-90f, Vector3.UnitX);
+        ring.GameObject.AddComponent<Rotation>().angularVelocity = -240f;
         return page;
     }
 }

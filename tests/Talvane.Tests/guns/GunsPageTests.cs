@@ -185,4 +185,21 @@ public class GunsPageTests
         Assert.Equal(new[] { "AWP" }, Shown(run));
         Assert.Equal(0, run.Host.Settings.GetInt("SelectedGun", -1));
     }
+
+    [Fact]
+    public void TheLoadingRingTurnsClockwiseInThePlaneOfTheScreen()
+    {
+        using var run = new ChooserRun();
+        run.Scene.FindComponent<MainMenuController>()!.pages.loading.SetActive(true);
+        var ring = run.Scene.Find("LoadingRing")!.Transform;
+        var start = run.Host.Time.Time;
+        var startRight = ring.Right;
+        run.Host.RunFrames(15);
+        var turned = -240f * (run.Host.Time.Time - start);
+
+        // It keeps facing the UI camera, and its right edge moved by the turn about the screen's normal.
+        Assert.True(Vector3.Dot(ring.Forward, -Vector3.UnitZ) > 0.9999f);
+        var expected = Vector3.Transform(startRight, Euler.AngleAxis(turned, Vector3.UnitZ));
+        Assert.True(Vector3.Distance(expected, ring.Right) < 1e-3f, $"right {ring.Right}, expected {expected}");
+    }
 }
