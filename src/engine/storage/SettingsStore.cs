@@ -109,7 +109,6 @@ public sealed class SettingsStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log?.Once("settings.write." + Path, $"warning: cannot write settings to {Path} ({ex.Message}); keeping them in memory");
-            try { File.Delete(Path + ".tmp"); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 
@@ -119,15 +118,6 @@ public sealed class SettingsStore
         var obj = new JsonObject();
         foreach (var k in order) obj[k] = values[k]?.DeepClone();
         var text = obj.ToJsonString(writeOptions);
-        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = Path + ".tmp";
-        using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            var bytes = System.Text.Encoding.UTF8.GetBytes(text);
-            f.Write(bytes);
-            f.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, Path, overwrite: true);
+        AtomicFile.Write(Path, System.Text.Encoding.UTF8.GetBytes(text));
     }
 }
