@@ -38,6 +38,10 @@ public sealed class GameManager
         hub.SendHudText(hint);
     }
 
-    /// <summary>Tests start without the hub of an earlier host.</summary>
-    internal static void ResetForTests() => playerEventHandler = null;
+    /// <summary>A fresh start has neither the manager nor a hub; see <see cref="AppStatics"/>.</summary>
+    internal static void Reset()
+    {
+        created = null;
+        playerEventHandler = null;
+    }
 }

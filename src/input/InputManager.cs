@@ -41,7 +41,15 @@ public sealed class InputManager : Component
         detectClickOrTouch();
     }
 
-    private void refreshButtonValues()
+    /// <summary>A fresh start has no events and no UI camera; see <see cref="AppStatics"/>.</summary>
+    internal static void Reset()
+    {
+        refreshButtonValues();
+        clickedButtonPosition = clickedButtonUpPosition = clickedHoldedObjectPosition = Vector2.Zero;
+        uiCamera = null;
+    }
+
+    private static void refreshButtonValues()
     {
         clickedButton = "";
         clickedHoldedObject = "";

@@ -20,9 +20,7 @@ public sealed class ChooserRun : IDisposable
         Host = HeadlessHost.Create(resourcesRoot: RepoPaths.Resources, settingsPath: AppServices.Paths.SettingsFile, width: width, height: height);
         AppServices.Host = Host;
         settings?.Invoke(Host.Settings);
-        SoundEffects.ResetForTests();
-        GameManager.ResetForTests();
-        NativeController.ResetForTests();
+        AppStatics.Reset();
         RifleTemplates.Register(Host.Resources);
         sink = new AnalyticsSink(AppServices.Paths.AnalyticsFile);
         AnalyticsSink.Current = sink;
@@ -74,6 +72,6 @@ public sealed class ChooserRun : IDisposable
         HouseAdNetwork.Current = null;
         AnalyticsSink.Current = null;
         sink.Dispose();
-        NativeController.ResetForTests();
+        AppStatics.Reset();
     }
 }

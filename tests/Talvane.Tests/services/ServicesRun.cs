@@ -29,7 +29,6 @@ public sealed class ServicesRun : IDisposable
     {
         var dir = Directory.CreateTempSubdirectory("talvane-services").FullName;
         AppServices.Paths = AppPaths.ForDataDir(dir);
-        NativeController.ResetForTests();
         HouseAdNetwork.Current = null;
         var sink = new AnalyticsSink(AppServices.Paths.AnalyticsFile);
         AnalyticsSink.Current = sink;
@@ -73,6 +72,6 @@ public sealed class ServicesRun : IDisposable
         HouseAdNetwork.Current = null;
         AnalyticsSink.Current = null;
         Sink.Dispose();
-        NativeController.ResetForTests();
+        AppStatics.Reset();
     }
 }
