@@ -2,8 +2,9 @@ namespace Tern;
 
 /// <summary>
 /// Actions handed to the main thread from any thread, run by the host once a frame, oldest
-/// first. A lock-protected ring: once it has grown to the busiest burst, posting and running
-/// allocate nothing.
+/// first. A lock-protected ring whose size is a power of two: once it has grown to the busiest
+/// burst, posting and running allocate nothing. A frame takes its batch under one lock and runs
+/// it outside, so a poster never waits for an action to finish.
 /// </summary>
 public sealed class MainThreadQueue
 {
@@ -12,15 +13,17 @@ public sealed class MainThreadQueue
 
     private readonly object gate = new();
     private readonly HostLog log;
+    private readonly Action?[] batch;
     private Action?[] ring = new Action?[16];
     private int head, count;
-    private bool closed;
+    private bool closed, running;
 
     public MainThreadQueue(HostLog log, int perFrame = DefaultPerFrame)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(perFrame, 1);
         this.log = log;
         PerFrame = perFrame;
+        batch = new Action?[perFrame];
     }
 
     public int PerFrame { get; }
@@ -35,7 +38,7 @@ public sealed class MainThreadQueue
         {
             if (closed) return;
             if (count == ring.Length) Grow();
-            ring[(head + count) % ring.Length] = action;
+            ring[(head + count) & (ring.Length - 1)] = action;
             count++;
         }
     }
@@ -47,22 +50,35 @@ public sealed class MainThreadQueue
     /// </summary>
     public void Run()
     {
-        int todo;
-        lock (gate) todo = Math.Min(count, PerFrame);
-        for (var i = 0; i < todo; i++)
+        // An action that steps the host itself must not run the batch it is part of again.
+        if (running) return;
+        int n;
+        lock (gate)
         {
-            Action? action;
-            lock (gate)
+            n = Math.Min(count, PerFrame);
+            var mask = ring.Length - 1;
+            for (var i = 0; i < n; i++)
             {
-                if (count == 0) return;
-                action = ring[head];
+                batch[i] = ring[head];
                 ring[head] = null;
-                head = (head + 1) % ring.Length;
-                count--;
+                head = (head + 1) & mask;
             }
-            try { action!(); }
-            catch (Exception ex) { log.Exception(ex, "action posted to the main thread"); }
+            count -= n;
         }
+        running = true;
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var action = batch[i]!;
+                batch[i] = null;
+                // An action that disposed the host drops the rest with it.
+                if (Volatile.Read(ref closed)) continue;
+                try { action(); }
+                catch (Exception ex) { log.Exception(ex, "action posted to the main thread"); }
+            }
+        }
+        finally { running = false; }
     }
 
     /// <summary>Drops what is waiting and every later post.</summary>
@@ -79,7 +95,7 @@ public sealed class MainThreadQueue
     private void Grow()
     {
         var bigger = new Action?[ring.Length * 2];
-        for (var i = 0; i < count; i++) bigger[i] = ring[(head + i) % ring.Length];
+        for (var i = 0; i < count; i++) bigger[i] = ring[(head + i) & (ring.Length - 1)];
         ring = bigger;
         head = 0;
     }

@@ -107,6 +107,17 @@ public class MainThreadQueueTests
     }
 
     [Fact]
+    public void AnActionThatDisposesTheHostDropsTheRestOfItsFrame()
+    {
+        var host = HeadlessHost.Create();
+        var ran = new List<string>();
+        host.Post(() => { ran.Add("a"); host.Dispose(); });
+        host.Post(() => ran.Add("b"));
+        host.RunFrames(2);
+        Assert.Equal(new[] { "a" }, ran);
+    }
+
+    [Fact]
     public void OnceWarmedPostingAndRunningAllocateNothing()
     {
         var queue = new MainThreadQueue(new HostLog(console: false));
