@@ -1,5 +1,7 @@
 namespace Talvane.Tests.guns;
 
+// Other fixtures reset the catalogue's instance; sameness is only checked between resets.
+[Collection(TestScenes.Statics)]
 public class GunsTests
 {
     private static readonly string[] table =
