@@ -1,4 +1,4 @@
-namespace Talvane.Tests.Platform;
+namespace Talvane.Tests.App;
 
 public class AppOptionsTests
 {

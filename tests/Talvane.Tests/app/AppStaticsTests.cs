@@ -1,7 +1,10 @@
-using Talvane.Tests.Chooser;
+using Talvane.Tests.Guns;
 using Tern;
 
 namespace Talvane.Tests.App;
+
+// The tests' own Guns folder would hide the catalogue otherwise.
+using Guns = Talvane.Guns;
 
 [Collection(TestScenes.Statics)]
 public class AppStaticsTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tern;
 
-namespace Talvane.Tests.Platform;
+namespace Talvane.Tests.App;
 
 public sealed class DemoSceneTests
 {

@@ -1,4 +1,4 @@
-namespace Talvane.Tests.app;
+namespace Talvane.Tests.App;
 
 [Collection(TestScenes.Statics)]
 public sealed class GameManagerTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tern;
 
-namespace Talvane.Tests.app;
+namespace Talvane.Tests.App;
 
 [Collection(TestScenes.Statics)]
 public class MenuControllerTests

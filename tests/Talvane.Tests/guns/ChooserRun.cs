@@ -1,8 +1,8 @@
 using System.Numerics;
-using Talvane.Tests.services;
+using Talvane.Tests.Services;
 using Tern;
 
-namespace Talvane.Tests.Chooser;
+namespace Talvane.Tests.Guns;
 
 /// <summary>The real chooser scene on a headless host, with the app's resources and a ready house ad.</summary>
 public sealed class ChooserRun : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tern;
 
-namespace Talvane.Tests.Chooser;
+namespace Talvane.Tests.Guns;
 
 [Collection(TestScenes.Statics)]
 public class GunsPageTests
@@ -144,7 +144,7 @@ public class GunsPageTests
         if (run.Scene.Find(control) == null)
             TestScenes.AddControl(run.Scene, control, new Vector3(0, 0.15f, 0.5f), parent: run.Scene.Find("GunsPage"));
         // Added after the page, so it steps after it in every frame.
-        var later = run.Scene.CreateObject("Later").AddComponent<Talvane.Tests.input.EventRecorder>();
+        var later = run.Scene.CreateObject("Later").AddComponent<Talvane.Tests.Input.EventRecorder>();
         run.Tap(control);
         Assert.Equal(seenLater, later.Seen[0].down);
     }

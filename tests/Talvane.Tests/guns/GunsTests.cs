@@ -1,4 +1,7 @@
-namespace Talvane.Tests.guns;
+namespace Talvane.Tests.Guns;
+
+// The tests' own Guns folder would hide the catalogue otherwise.
+using Guns = Talvane.Guns;
 
 // Other fixtures reset the catalogue's instance; sameness is only checked between resets.
 [Collection(TestScenes.Statics)]

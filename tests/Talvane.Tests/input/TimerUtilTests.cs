@@ -1,4 +1,4 @@
-namespace Talvane.Tests.input;
+namespace Talvane.Tests.Input;
 
 public class TimerUtilTests
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Talvane.Tests.platform;
+namespace Talvane.Tests.Platform;
 
 public class AnalyticsSinkTests
 {

@@ -1,4 +1,4 @@
-namespace Talvane.Tests.platform;
+namespace Talvane.Tests.Platform;
 
 [Collection(TestScenes.Statics)]
 public class SystemOpenerTests

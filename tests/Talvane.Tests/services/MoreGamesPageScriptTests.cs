@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tern;
 
-namespace Talvane.Tests.services;
+namespace Talvane.Tests.Services;
 
 [Collection(TestScenes.Statics)]
 public class MoreGamesPageScriptTests
@@ -94,7 +94,7 @@ public class MoreGamesPageScriptTests
     [InlineData("Guns_MoreGamesButton", "More_ZombieCity", "link_clicked_grimlabs _ zombiecity", "market://details?id=com.grimlabs.zombiecity")]
     public void The_chooser_reads_the_shipped_table(string opener, string button, string ev, string address)
     {
-        using var run = new Talvane.Tests.Chooser.ChooserRun();
+        using var run = new Talvane.Tests.Guns.ChooserRun();
         run.CloseAd();
         run.Tap(opener);
         run.Events.Clear();

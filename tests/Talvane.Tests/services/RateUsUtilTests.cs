@@ -1,7 +1,7 @@
 using System.Numerics;
-using Talvane.Tests.input;
+using Talvane.Tests.Input;
 
-namespace Talvane.Tests.services;
+namespace Talvane.Tests.Services;
 
 [Collection(TestScenes.Statics)]
 public class RateUsUtilTests

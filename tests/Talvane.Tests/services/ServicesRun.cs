@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tern;
 
-namespace Talvane.Tests.services;
+namespace Talvane.Tests.Services;
 
 /// <summary>
 /// A test run of the app's services: a headless scene (see <see cref="TestScenes"/>), analytics

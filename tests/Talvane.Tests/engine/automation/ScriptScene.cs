@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tern;
 
-namespace Talvane.Tests.engine.automation;
+namespace Talvane.Tests.Engine.Automation;
 
 /// <summary>
 /// A headless host showing a few controls: "Button" at the middle of the screen, "UiButton" seen by an

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Tern;
 
-namespace Talvane.Tests.Engine;
+namespace Talvane.Tests.Engine.Sound;
 
 public class ClipDecoderTests
 {
