@@ -31,6 +31,7 @@ public sealed class TestScenes
         AppServices.Host = host;
         SoundEffects.ResetForTests();
         GameManager.ResetForTests();
+        PlayerScript.ResetForTests();
         var t = new TestScenes(host);
         t.Register(sceneName, build, withCamera);
         host.Scenes.LoadNow(sceneName);

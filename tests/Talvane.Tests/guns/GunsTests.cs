@@ -8,7 +8,7 @@ public class GunsTests
     [Fact]
     public void The_catalogue_holds_the_eleven_rifles_by_id_in_exact_case()
     {
-        var guns = Guns.instance.getGuns();
+        var guns = Talvane.Guns.instance.getGuns();
         Assert.Equal(Enumerable.Range(0, 11), guns.Keys.OrderBy(k => k));
         Assert.All(guns, kv => Assert.Equal(kv.Key, kv.Value.id));
         Assert.Equal(table, guns.OrderBy(kv => kv.Key).Select(kv => kv.Value.name));
@@ -24,16 +24,16 @@ public class GunsTests
     [InlineData(int.MinValue, 0, "AWP")]
     public void getGun_falls_back_to_the_AWP(int index, int id, string name)
     {
-        var gun = Guns.instance.getGun(index);
+        var gun = Talvane.Guns.instance.getGun(index);
         Assert.Equal((id, name), (gun.id, gun.name));
     }
 
     [Fact]
     public void The_catalogue_and_its_records_are_single_objects()
     {
-        Assert.Same(Guns.instance, Guns.instance);
-        Assert.Same(Guns.instance.getGun(3), Guns.instance.getGun(3));
-        Assert.Same(Guns.instance.getGuns(), Guns.instance.getGuns());
-        Assert.Same(Guns.instance.getGun(0), Guns.instance.getGun(42));
+        Assert.Same(Talvane.Guns.instance, Talvane.Guns.instance);
+        Assert.Same(Talvane.Guns.instance.getGun(3), Talvane.Guns.instance.getGun(3));
+        Assert.Same(Talvane.Guns.instance.getGuns(), Talvane.Guns.instance.getGuns());
+        Assert.Same(Talvane.Guns.instance.getGun(0), Talvane.Guns.instance.getGun(42));
     }
 }
