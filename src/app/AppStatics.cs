@@ -18,5 +18,7 @@ internal static class AppStatics
         NativeController.Reset();
         InputManager.Reset();
         RateUsUtil.Reset();
+        PlayerScript.Reset();
+        FPKit.SimulateTouchWithMouseListener = null;
     }
 }
