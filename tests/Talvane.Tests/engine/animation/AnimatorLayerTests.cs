@@ -115,4 +115,46 @@ public class AnimatorLayerTests
         rig.Frames(2); // 0.5 s
         Assert.Equal(new Vector3(2, 0, 0), mag.Transform.LocalPosition);
     }
+
+    private sealed class RaiseUpper : StateBehaviour
+    {
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layerIndex) =>
+            animator.SetLayerWeight(1, animator.GetBool("HolderState") ? 1f : 0f);
+    }
+
+    private sealed class Holder : Component
+    {
+        public void HolderFn()
+        {
+            var anim = GameObject.GetComponent<Animator>()!;
+            anim.SetLayerWeight(1, anim.GetBool("HolderState") ? 1f : 0f);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWeightSetByABehaviourOrAnEventShowsInTheSameEvaluation(bool byEvent)
+    {
+        var c = new AnimatorController();
+        c.AddParameter("HolderState", AnimatorParameterKind.Bool, 1);
+        c.AddParameter("Go", AnimatorParameterKind.Trigger);
+        var layer = c.AddLayer("Base");
+        var idle = layer.AddState("Idle", AnimRig.Hold("idle", "Rifle/Bolt", 2f));
+        var holder = layer.AddState("Holder", byEvent
+            ? AnimRig.Hold("holder", "Rifle/Bolt", 2f).AddEvent(0f, "HolderFn")
+            : AnimRig.Hold("holder", "Rifle/Bolt", 2f));
+        if (!byEvent) holder.AddBehaviour(new RaiseUpper());
+        idle.AddTransition(holder).WhenTriggered("Go");
+        var upper = c.AddLayer("Upper");
+        upper.DefaultWeight = 0f;
+        upper.AddState("Up", AnimRig.Hold("up", "Rifle/Bolt", 10f));
+        var rig = AnimRig.Create(c, extra: root => root.AddComponent<Holder>());
+        rig.Frames(2);
+        Assert.Equal(2f, rig.Bolt.LocalPosition.X);
+        rig.Animator.SetTrigger("Go");
+        rig.Frames(1);
+        Assert.Equal(1f, rig.Animator.GetLayerWeight(1));
+        Assert.Equal(10f, rig.Bolt.LocalPosition.X);
+    }
 }
