@@ -3,13 +3,14 @@ using System.Text;
 namespace Tern;
 
 /// <summary>
-/// Plays an <see cref="AnimatorController"/> on the objects below its own. It evaluates first in
-/// the after-frame step (<see cref="EvaluationOrder"/>), so parameters set in a frame step, a
-/// delayed call or a routine take effect in the same frame, and other after-frame steps see this
-/// frame's pose; parameters set in a later after-frame step wait for the next frame.
+/// Plays an <see cref="AnimatorController"/> on the objects below its own, in scaled time. It
+/// evaluates first in the after-frame step (<see cref="EvaluationOrder"/>), so parameters set in a
+/// frame step, a delayed call or a routine take effect in the same frame, and other after-frame
+/// steps see this frame's pose; parameters set in a later after-frame step wait for the next frame.
 /// Each evaluation runs every layer's state machine (transitions, events, behaviours), then
 /// builds the pose from the rest pose up through the layers and writes it to the transforms.
-/// Events fire for the state that plays and the one fading in, never for one only fading out.
+/// Events fire for the state that plays and the one fading in, never for one only fading out,
+/// and reach every component of the animator's object that has the method, enabled or not.
 /// Layers run their state machines and events whatever their weight.
 /// </summary>
 public sealed class Animator : Component

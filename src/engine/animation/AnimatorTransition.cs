@@ -2,9 +2,10 @@ namespace Tern;
 
 /// <summary>
 /// A move to <see cref="Destination"/> when every condition holds. With an exit time it may fire
-/// only once the source's normalised time reaches it (each loop for an exit time below 1 on a
-/// looping state); with an exit time and no conditions it fires at the exit time. With neither it
-/// fires at once.
+/// only as the source's normalised time passes it: on a looping state with an exit time below 1
+/// at that point of every loop, otherwise once; a state whose clip holds its last pose may also
+/// leave at any time after it. With an exit time and no conditions it fires at the exit time,
+/// carrying the time past it into the destination. With neither it fires at once.
 /// </summary>
 public sealed class AnimatorTransition
 {

@@ -86,6 +86,14 @@ public class AnimatorLayerTests
         rig.Animator.SetBool("Go", false);
         rig.Frames(1);
         Assert.Equal(-1f, rig.Bolt.LocalPosition.X);
+
+        // Taking the controller away puts the rest pose back.
+        rig.Animator.SetBool("Go", true);
+        rig.Frames(1);
+        rig.Animator.Controller = null;
+        Assert.Equal(-1f, rig.Bolt.LocalPosition.X);
+        rig.Frames(1);
+        Assert.Equal(-1f, rig.Bolt.LocalPosition.X);
     }
 
     [Fact]

@@ -60,6 +60,39 @@ public class AnimatorTransitionTests
         Assert.Equal(5f, rig.Bolt.LocalPosition.X);
     }
 
+    [Theory]
+    // The clock is scaled time, times the animator's speed.
+    [InlineData(1f, 2f, 4)]
+    [InlineData(0.5f, 1f, 16)]
+    [InlineData(0.5f, 4f, 4)]
+    public void TheAnimatorFollowsTheTimeScaleAndItsSpeed(float timeScale, float animatorSpeed, int frames)
+    {
+        var c = new AnimatorController();
+        var layer = c.AddLayer("Base");
+        layer.AddState("A", AnimRig.Ramp("a", "Rifle/Bolt", 1f)).AddTransition(layer.AddState("B")).AtExitTime(1f);
+        var rig = AnimRig.Create(c);
+        rig.Host.Time.TimeScale = timeScale;
+        rig.Animator.Speed = animatorSpeed;
+        rig.Frames(frames - 1);
+        Assert.Equal("A", rig.State());
+        rig.Frames(1);
+        Assert.Equal("B", rig.State());
+    }
+
+    [Fact]
+    public void SpeedZeroHoldsThePoseAndFiresNothing()
+    {
+        var c = new AnimatorController();
+        c.AddLayer("Base").AddState("A", AnimRig.Ramp("a", "Rifle/Bolt", 8f, 1f, loop: true).AddEvent(0.5f, "ScopeFn"));
+        var rig = AnimRig.Create(c);
+        rig.Frames(2);
+        rig.Animator.Speed = 0f;
+        rig.Frames(40);
+        Assert.Equal(2f, rig.Bolt.LocalPosition.X, 4);
+        Assert.Empty(rig.Sink.Calls);
+        Assert.Equal(0.25f, rig.Animator.GetCurrentStateInfo(0).NormalizedTime, 4);
+    }
+
     [Fact]
     public void TimePastTheExitPointCarriesIntoTheNextState()
     {
