@@ -15,6 +15,7 @@ public sealed class AnimatorState
 
     public string Name { get; }
     public int NameHash { get; }
+    /// <summary>Changing it under a running animator takes a <see cref="Animator.Rebind"/>.</summary>
     public AnimationClip? Clip { get; set; }
     /// <summary>Multiplies the clip's time; 0 holds it, negative values count as 0.</summary>
     public float Speed { get; set; } = 1f;
