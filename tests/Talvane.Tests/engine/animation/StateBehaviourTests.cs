@@ -61,6 +61,37 @@ public class StateBehaviourTests
     }
 
     [Fact]
+    public void AnInterruptionLetsTheSourceLeaveAtOnceAndTheHalfFadedStateWhenTheNewFadeEnds()
+    {
+        var journal = new Journal();
+        var c = new AnimatorController();
+        c.AddParameter("Go", AnimatorParameterKind.Trigger);
+        c.AddParameter("Cut", AnimatorParameterKind.Trigger);
+        var layer = c.AddLayer("L");
+        var a = layer.AddState("A");
+        var b = layer.AddState("B");
+        var cut = layer.AddState("C");
+        foreach (var s in layer.States) s.AddBehaviour(journal);
+        a.AddTransition(b).WhenTriggered("Go").Fade(0.5f).Interruptible();
+        layer.AddAnyStateTransition(cut).WhenTriggered("Cut").Fade(0.25f);
+        var rig = AnimRig.Create(c);
+        rig.Frames(1);
+        rig.Animator.SetTrigger("Go");
+        rig.Frames(1);
+        rig.Animator.SetTrigger("Cut");
+        rig.Frames(3);
+        Assert.Equal(new[]
+        {
+            "enter A 0", "update A",
+            "enter B 0", "update A", "update B",
+            "exit A 0", "enter C 0", "update B", "update C",
+            "update B", "update C",
+            "exit B 0", "update C",
+        }, journal.Lines);
+        Assert.Equal("C", rig.State());
+    }
+
+    [Fact]
     public void AFailingBehaviourIsLoggedAndTheStateMachineGoesOn()
     {
         var c = new AnimatorController();
