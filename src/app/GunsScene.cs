@@ -129,7 +129,8 @@ public static class GunsScene
             var (min, max) = WorldBounds(model);
             model.Transform.Position -= (min + max) / 2;
         }
-        catch (ResourceNotFoundException ex)
+        // A missing or broken rifle file leaves an empty stand place; the other rifles still work.
+        catch (Exception ex) when (ex is ResourceNotFoundException or InvalidDataException)
         {
             s.Host.Log.Error(ex.Message);
         }
