@@ -90,9 +90,12 @@ public class ScriptRunnerTests
     [Theory]
     [InlineData(10, "until-log ready 1", 0, 10)]
     [InlineData(10, "until-log ready 0.1", 1, 6)]
-    [InlineData(2, "frames 5\nuntil-log ready 0.1", 1, 11)]   // written during the step before: too early
+    [InlineData(2, "frames 5\nuntil-log ready 0.1", 1, 11)]   // written during the wait before: too early
     [InlineData(7, "frames 5\nuntil-log ready 0.1", 0, 7)]
-    public void Until_log_waits_for_a_line_written_since_the_step_before(long logFrame, string script, int exitCode, long endFrame)
+    [InlineData(1, "tap Button\nuntil-log ready 0.1", 0, 2)]   // written while the tap was down
+    [InlineData(1, "key Space\nuntil-log ready 0.1", 0, 1)]
+    [InlineData(3, "frames 2\ntap Button\nkey Space\nuntil-log ready 0.1", 0, 4)]
+    public void Until_log_waits_for_a_line_written_since_the_wait_before(long logFrame, string script, int exitCode, long endFrame)
     {
         var scene = new ScriptScene();
         scene.Probe.LogAt = (logFrame, "the camera is ready");
