@@ -240,9 +240,15 @@ public sealed class ScriptRunner : IDisposable
 
     private bool BeginTouch(string name, ref string? problem)
     {
-        if (!ControlLocator.TryFindCentre(host, name, out var centre))
+        if (!ControlLocator.TryFindCentre(host, name, out var centre, out var cover))
         {
             problem = $"no visible control \"{name}\"";
+            return false;
+        }
+        // A touch there would press the cover, not the control: the step cannot be done.
+        if (cover != null)
+        {
+            problem = $"\"{name}\" is covered by {cover}";
             return false;
         }
         touchStart = centre;

@@ -72,6 +72,21 @@ public class ScriptRunnerTests
     }
 
     [Theory]
+    [InlineData("tap Covered")]
+    [InlineData("hold Covered 0.2")]
+    [InlineData("drag Covered 10 0 0.2")]
+    public void A_touch_on_a_covered_control_fails_naming_the_cover(string line)
+    {
+        var scene = new ScriptScene();
+        var runner = scene.Run(line);
+
+        Assert.Equal(1, runner.ExitCode);
+        Assert.Contains("line 1", runner.FailureMessage);
+        Assert.Contains("\"Covered\" is covered by \"Sheet\" of \"Overlay\"", runner.FailureMessage);
+        Assert.Empty(scene.Probe.Touches);
+    }
+
+    [Theory]
     [InlineData(1f / 60f, "wait 0.5", 30)]
     [InlineData(1f / 30f, "wait 0.5", 15)]
     [InlineData(0.1f, "wait 0.25", 3)]
