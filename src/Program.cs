@@ -20,11 +20,12 @@ public static class Program
         }
 
         var paths = options.DataDir != null ? AppPaths.ForDataDir(options.DataDir) : AppPaths.ForUser();
-        foreach (var dir in new[] { Path.GetDirectoryName(paths.SettingsFile)!, Path.GetDirectoryName(paths.LogFile)!, paths.CacheDir })
-            Directory.CreateDirectory(dir);
+        // A data folder that cannot be written is no reason to stop: the app runs on and says so.
+        var saveProblem = SaveProblem.Check(paths);
         AppServices.Paths = paths;
 
         using var log = new HostLog(paths.LogFile);
+        saveProblem ??= log.FileProblem;
         string? script = null;
         if (options.ScriptFile != null)
         {
@@ -63,7 +64,10 @@ public static class Program
         {
             AppServices.Host = host;
             log.Info($"Talvane starting; data in {Path.GetDirectoryName(paths.SettingsFile)}");
-            AnalyticsSink.Current = new AnalyticsSink(paths.AnalyticsFile, log);
+            var analytics = new AnalyticsSink(paths.AnalyticsFile, log);
+            AnalyticsSink.Current = analytics;
+            SaveProblem.Watch(host, analytics);
+            if (saveProblem != null) SaveProblem.Report(log, saveProblem);
             RifleTemplates.Register(host.Resources);
             host.Scenes.Register(GameSettings.mainMenuSceneName, GunsScene.Build);
             host.Scenes.Register(GameSettings.cameraSceneName, CameraScene.Build);
@@ -90,16 +94,20 @@ public static class Program
                 return 2;
             }
             // A terminal's Ctrl+C or a session logout ends the run like closing the window, so nothing queued is lost.
+            int? stoppedBy = null;
             using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
             using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
             void Stop(System.Runtime.InteropServices.PosixSignalContext ctx)
             {
                 ctx.Cancel = true;
+                // The shell's codes, 128 + the signal, so a caller can tell a stopped run from a finished one.
+                stoppedBy ??= ctx.Signal == System.Runtime.InteropServices.PosixSignal.SIGTERM ? 143 : 130;
                 host.Quit();
             }
             host.Run();
             AnalyticsSink.CloseCurrent();
             if (runner?.FailureMessage is { } failure) Console.Error.WriteLine("talvane: " + failure);
+            if (stoppedBy is { } code && runner?.IsFinished != true) return code;
             return runner?.ExitCode ?? 0;
         }
     }

@@ -67,6 +67,9 @@ public sealed class SettingsStore
 
     /// <summary>Raised after each write of the file.</summary>
     public event Action? Saved;
+    /// <summary>Raised the first time the file cannot be written, with the reason.</summary>
+    public event Action<string>? WriteFailed;
+    private bool writeFailed;
 
     private int batchDepth;
     private bool batchDirty;
@@ -168,6 +171,11 @@ public sealed class SettingsStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log?.Once("settings.write." + Path, $"warning: cannot write settings to {Path} ({ex.Message}); keeping them in memory");
+            if (!writeFailed)
+            {
+                writeFailed = true;
+                WriteFailed?.Invoke($"cannot write settings to {Path} ({ex.Message})");
+            }
             try { File.Delete(Path + ".tmp"); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
