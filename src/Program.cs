@@ -55,8 +55,12 @@ public static class Program
         }
         catch (Exception ex)
         {
+            // The user gets one line; the stack is for the log file.
+            log.WriteToConsole = false;
             log.Exception(ex, "opening the window");
-            Console.Error.WriteLine("talvane: " + ex.Message);
+            Console.Error.WriteLine(ex is NoDisplayException nd
+                ? $"talvane: no display was found ({nd.Reason}); to run it without one: xvfb-run -a ./talvane {string.Join(' ', args)}".TrimEnd()
+                : "talvane: cannot open the window: " + ex.Message);
             return 1;
         }
 

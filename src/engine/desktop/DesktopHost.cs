@@ -52,7 +52,7 @@ public sealed class DesktopHost : EngineHost
         try { Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title); }
         finally { X11Server.Disconnect(holdServer); }
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("no window could be opened; is there a display (DISPLAY, or xvfb-run)?");
+            throw new NoDisplayException("the window library could not open a window on it");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         if (options.FullScreen)

@@ -100,6 +100,21 @@ public sealed class FaultsEndToEndTests : IDisposable
         Assert.DoesNotContain("Unhandled", run.Output);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":187")]
+    public void WithoutADisplayTheUserGetsOneLineAndTheLogGetsTheStack(string? display)
+    {
+        var data = Path.Combine(dir, "data");
+        var run = Launch("quit", data, display: display ?? "");
+
+        Assert.Equal(1, run.Finish());
+        var line = Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("talvane: no display was found", line);
+        Assert.Contains("xvfb-run -a ./talvane", line);
+        Assert.Contains("at Tern.", File.ReadAllText(Path.Combine(data, "talvane.log")));
+    }
+
     private static void AssertSaidOnce(AppProcess run, string why)
     {
         var lines = run.Output.Split('\n').Where(l => l.Contains(NothingSaved)).ToList();
@@ -119,7 +134,8 @@ public sealed class FaultsEndToEndTests : IDisposable
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
 
-    private AppProcess Launch(string script, string dataDir)
+    /// <param name="display">the DISPLAY the app sees; empty for none</param>
+    private AppProcess Launch(string script, string dataDir, string? display = null)
     {
         var scriptFile = Path.Combine(dir, "script.txt");
         File.WriteAllText(scriptFile, script.Replace("{dir}", dir));
@@ -127,6 +143,8 @@ public sealed class FaultsEndToEndTests : IDisposable
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Talvane.dll"), "--resources", RepoPaths.Resources,
                      "--data-dir", dataDir, "--script", scriptFile, "--seed", "7" })
             psi.ArgumentList.Add(a);
+        if (display == "") psi.Environment.Remove("DISPLAY");
+        else if (display != null) psi.Environment["DISPLAY"] = display;
         return new AppProcess(Process.Start(psi)!);
     }
 
