@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tern;
 
 namespace Talvane;
@@ -67,6 +68,18 @@ public static class Program
         using (host)
         {
             AppServices.Host = host;
+            // A terminal's Ctrl+C or a session logout ends the run like closing the window, so nothing queued is lost;
+            // heard from the window's opening on, so a signal during start-up is not lost either.
+            int? stoppedBy = null;
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            void Stop(PosixSignalContext ctx)
+            {
+                ctx.Cancel = true;
+                // The shell's codes, 128 + the signal, so a caller can tell a stopped run from a finished one.
+                stoppedBy ??= ctx.Signal == PosixSignal.SIGTERM ? 143 : 130;
+                host.Quit();
+            }
             log.Info($"Talvane starting; data in {Path.GetDirectoryName(paths.SettingsFile)}");
             var analytics = new AnalyticsSink(paths.AnalyticsFile, log);
             AnalyticsSink.Current = analytics;
@@ -96,17 +109,6 @@ public static class Program
                 Console.Error.WriteLine("talvane: " + ex.Message);
                 AnalyticsSink.CloseCurrent();
                 return 2;
-            }
-            // A terminal's Ctrl+C or a session logout ends the run like closing the window, so nothing queued is lost.
-            int? stoppedBy = null;
-            using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
-            using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
-            void Stop(System.Runtime.InteropServices.PosixSignalContext ctx)
-            {
-                ctx.Cancel = true;
-                // The shell's codes, 128 + the signal, so a caller can tell a stopped run from a finished one.
-                stoppedBy ??= ctx.Signal == System.Runtime.InteropServices.PosixSignal.SIGTERM ? 143 : 130;
-                host.Quit();
             }
             host.Run();
             AnalyticsSink.CloseCurrent();

@@ -139,8 +139,9 @@ public sealed class FaultsEndToEndTests : IDisposable
     {
         var scriptFile = Path.Combine(dir, "script.txt");
         File.WriteAllText(scriptFile, script.Replace("{dir}", dir));
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Talvane.dll"), "--resources", RepoPaths.Resources,
+        // A shell that starts jobs in the background hands them Ctrl+C ignored; the app must see it as a terminal would send it.
+        var psi = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--default-signal=INT", "dotnet", Path.Combine(AppContext.BaseDirectory, "Talvane.dll"), "--resources", RepoPaths.Resources,
                      "--data-dir", dataDir, "--script", scriptFile, "--seed", "7" })
             psi.ArgumentList.Add(a);
         if (display == "") psi.Environment.Remove("DISPLAY");

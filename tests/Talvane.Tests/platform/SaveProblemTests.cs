@@ -78,4 +78,20 @@ public sealed class SaveProblemTests : IDisposable
         Assert.NotNull(t.Scene.FindComponent<SaveProblemNotice>());
         Assert.Equal((5, "M24"), (GameManager.instance.getSelectedGunIndex(), GameManager.instance.getSelectedGunName()));
     }
+
+    [Fact]
+    public void AnalyticsThatCannotBeWrittenAreTheReason()
+    {
+        var blocker = Path.Combine(dir, "file");
+        File.WriteAllText(blocker, "");
+        var t = TestScenes.Create();
+        t.Host.Log.WriteToConsole = false;
+        using var sink = new AnalyticsSink(Path.Combine(blocker, "analytics.jsonl"));
+        SaveProblem.Watch(t.Host, sink);
+
+        sink.Track("button_more");
+        sink.Flush();
+
+        Assert.StartsWith("analytics: cannot write " + Path.Combine(blocker, "analytics.jsonl"), SaveProblem.Reason);
+    }
 }
