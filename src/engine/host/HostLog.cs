@@ -8,7 +8,9 @@ namespace Tern;
 public sealed class HostLog : IDisposable
 {
     private readonly object gate = new();
-    private StreamWriter? file;
+    private FileStream? file;
+    // Where the last whole line ends; a line the disk took only part of is cut back to it.
+    private long wholeLength;
     private readonly List<string> recent = new();
     private readonly HashSet<string> onceKeys = new();
 
@@ -20,7 +22,9 @@ public sealed class HostLog : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-            file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            // Unbuffered: each line goes to the file in one write, so a failure is seen at that line.
+            file = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            wholeLength = file.Length;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -64,7 +68,14 @@ public sealed class HostLog : IDisposable
             recent.Add(line);
             if (recent.Count > 2000) recent.RemoveRange(0, recent.Count - 2000);
             if (WriteToConsole) Console.Error.WriteLine(line);
-            try { file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
+            try
+            {
+                if (file != null)
+                {
+                    file.Write(System.Text.Encoding.UTF8.GetBytes($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}\n"));
+                    wholeLength = file.Position;
+                }
+            }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
                 CloseFile();
@@ -78,7 +89,11 @@ public sealed class HostLog : IDisposable
 
     private void CloseFile()
     {
-        // Closing flushes what is buffered, which fails the same way; the file is given up either way.
+        try
+        {
+            if (file != null && file.Length > wholeLength) file.SetLength(wholeLength);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException) { }
         try { file?.Dispose(); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         file = null;
     }

@@ -81,9 +81,10 @@ public sealed class FaultsEndToEndTests : IDisposable
         Assert.True(run.Finish() == 0, run.Output);
         AssertSaidOnce(run, "No space left on device");
         Assert.Contains("script: quit", run.Output);
-        // Whatever reached the log before the disk filled ends with a whole line.
+        // What reached the log before the disk filled is whole lines.
         var log = File.ReadAllText(Path.Combine(data, "talvane.log"));
         Assert.Contains("scene \"guns\" loaded", log);
+        Assert.EndsWith("\n", log);
     }
 
     [Theory]

@@ -40,6 +40,10 @@ public sealed class HostLogTests : IDisposable
         Assert.Contains(path, failure);
         Assert.Equal(failure, log.FileProblem);
         Assert.Equal("x" + new string('x', 99) + "199", log.Recent[^1]);
-        Assert.Equal("first", File.ReadAllText(path)[24..].Split('\n')[0]);
+        // What reached the file is whole lines only, the first one first.
+        var kept = File.ReadAllText(path);
+        Assert.Equal("first", kept[24..].Split('\n')[0]);
+        Assert.EndsWith("\n", kept);
+        Assert.All(kept.Split('\n', StringSplitOptions.RemoveEmptyEntries).Skip(1), l => Assert.Matches(@"^\S+ \S+ x{100}\d+$", l));
     }
 }
