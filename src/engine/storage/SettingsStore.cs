@@ -44,14 +44,15 @@ public sealed class SettingsStore
             values.Clear();
             order.Clear();
             var bad = KeepAside(path);
-            log?.Warning($"settings file {path} is unreadable ({ex.Message}); starting from defaults, the old file is kept as {bad}");
+            log?.Warning($"settings file {path} is unreadable ({ex.Message}); starting from defaults, "
+                + (bad != null ? $"the old file is kept as {bad}" : "and the old file stays where it is"));
         }
     }
 
     private const int KeptAside = 10;
 
-    /// <summary>Moves an unreadable file to the first free NAME.bad, NAME.1.bad ... or over the oldest of them.</summary>
-    private static string KeepAside(string path)
+    /// <summary>Moves an unreadable file to the first free NAME.bad, NAME.1.bad ... or over the oldest of them; null when it cannot be moved.</summary>
+    private static string? KeepAside(string path)
     {
         var names = Enumerable.Range(0, KeptAside).Select(i => i == 0 ? path + ".bad" : $"{path}.{i}.bad").ToList();
         var target = names.FirstOrDefault(n => !File.Exists(n)) ?? names.MinBy(File.GetLastWriteTimeUtc)!;
@@ -61,7 +62,7 @@ public sealed class SettingsStore
             // The time it was kept, so the oldest is the next to go.
             File.SetLastWriteTimeUtc(target, DateTime.UtcNow);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         return target;
     }
 
