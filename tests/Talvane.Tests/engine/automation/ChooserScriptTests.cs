@@ -19,18 +19,20 @@ public sealed class ChooserScriptTests
         return runner;
     }
 
-    [Fact]
-    public void ATapOnAButtonUnderTheAdFailsAndNamesTheAd()
+    [Theory]
+    [InlineData(0, "\"Guns_NextButton\" is covered by \"Ad_Backdrop\" of \"HouseAd\"")]
+    // A stored rifle other than the first brings up the rating prompt instead of the ad.
+    [InlineData(3, "\"Guns_NextButton\" is covered by \"Dialog_Backdrop\" of \"AlertDialog\"")]
+    public void ATapOnAButtonUnderTheAdOrADialogFailsAndNamesTheCover(int stored, string message)
     {
-        using var run = new ChooserRun();
+        using var run = new ChooserRun(s => s.SetInt("SelectedGun", stored));
         run.Host.Log.WriteToConsole = false;
-        var shown = run.Stand.currentIndex;
 
         var runner = Run(run, "tap Guns_NextButton");
 
         Assert.Equal(1, runner.ExitCode);
-        Assert.Contains("\"Guns_NextButton\" is covered by \"Ad_Backdrop\" of \"HouseAd\"", runner.FailureMessage);
-        Assert.Equal(shown, run.Stand.currentIndex);
+        Assert.Contains(message, runner.FailureMessage);
+        Assert.Equal(stored, run.Stand.currentIndex);
     }
 
     [Fact]
