@@ -45,6 +45,12 @@ public static class GunsScene
 
         var stand = s.CreateObject("WeaponStand");
         var weapons = stand.AddComponent<WeaponController>();
+        // A drag across half a 16:9 window turns the rifle about half a turn (the drag is counted in
+        // UI units, one to the window's height, per frame of 1/60 s); a jump of one unit stays under
+        // half a turn. The spin shows it from every side within half a minute.
+        weapons.sensetivity = 10500f;
+        weapons.rotationSpeed = 15f;
+        stand.AddComponent<StandDragStart>().stand = weapons;
         foreach (var gun in Guns.instance.getGuns().Values.OrderBy(g => g.id))
             RifleOnStand(s, stand, gun.name);
 
@@ -129,7 +135,8 @@ public static class GunsScene
             var (min, max) = WorldBounds(model);
             model.Transform.Position -= (min + max) / 2;
         }
-        catch (ResourceNotFoundException ex)
+        // A missing or broken rifle file leaves an empty stand place; the other rifles still work.
+        catch (Exception ex) when (ex is ResourceNotFoundException or InvalidDataException)
         {
             s.Host.Log.Error(ex.Message);
         }

@@ -48,6 +48,20 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_id_and_the_name_reach_the_file_in_one_write()
+    {
+        var t = TestScenes.Create(settingsPath: SettingsFile);
+        GameManager.instance.setSelectedGun(1, "K98");
+        var files = new List<string>();
+        t.Host.Settings.Saved += () => files.Add(File.ReadAllText(SettingsFile));
+
+        GameManager.instance.setSelectedGun(7, "SVD");
+
+        // A crash after any write must leave an id and a name that agree.
+        Assert.Equal(new[] { "{\"SelectedGun\":7,\"SelectedGunName\":\"SVD\"}" }, files);
+    }
+
+    [Fact]
     public void Hints_go_to_the_latest_live_player_hub_only()
     {
         var t = TestScenes.Create(sceneName: GameSettings.cameraSceneName);

@@ -53,4 +53,42 @@ public class SettingsStoreTests : IDisposable
         Assert.Equal((4, "MK12"), (s.GetInt("SelectedGun"), s.GetString("SelectedGunName")));
         Assert.Single(log.Recent, l => l.Contains("cannot write settings"));
     }
+
+    [Fact]
+    public void ABatchIsOneWriteSoEveryFileOnDiskHasItsValuesTogether()
+    {
+        var s = new SettingsStore(File);
+        s.SetInt("SelectedGun", 1);
+        s.SetString("SelectedGunName", "K98");
+        var seen = new List<string>();
+        s.Saved += () => seen.Add(System.IO.File.ReadAllText(File));
+        using (s.Batch())
+        {
+            s.SetInt("SelectedGun", 7);
+            s.SetString("SelectedGunName", "SVD");
+            Assert.Empty(seen);
+        }
+        Assert.Equal(new[] { "{\"SelectedGun\":7,\"SelectedGunName\":\"SVD\"}" }, seen);
+        // A batch that changes nothing writes nothing.
+        using (s.Batch()) { }
+        Assert.Single(seen);
+    }
+
+    [Fact]
+    public void EachUnreadableFileIsKeptAsideUpToTen()
+    {
+        var log = new HostLog(console: false);
+        for (var i = 0; i < 12; i++)
+        {
+            System.IO.File.WriteAllText(File, "garbage " + i);
+            new SettingsStore(File, log);
+        }
+        string Kept(int n) => System.IO.File.ReadAllText(Path.Combine(dir, n == 0 ? "settings.json.bad" : $"settings.json.{n}.bad"));
+        Assert.Equal(10, Directory.GetFiles(dir, "*.bad").Length);
+        // The first ten are kept as they came; later ones replace the oldest.
+        Assert.Equal("garbage 10", Kept(0));
+        Assert.Equal("garbage 11", Kept(1));
+        for (var n = 2; n < 10; n++) Assert.Equal("garbage " + n, Kept(n));
+        Assert.False(System.IO.File.Exists(File));
+    }
 }

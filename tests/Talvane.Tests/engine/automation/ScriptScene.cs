@@ -42,6 +42,10 @@ public sealed class ScriptScene
         Control(s, "Unseen", new Vector3(1, 0, -5), "Weapon");
         Control(s, "DisabledCollider", new Vector3(-1, 0, -5)).GetComponent<BoxCollider>()!.Enabled = false;
         s.CreateObject("NoCollider").Transform.Position = new Vector3(0, 0, -4);
+        // A sheet of an overlay in front of "Covered", on the line from the camera to it.
+        Control(s, "Covered", new Vector3(0, 1.5f, -5));
+        var overlay = s.CreateObject("Overlay");
+        Control(s, "Sheet", new Vector3(0, 0.9f, -3)).Transform.SetParent(overlay.Transform);
 
         Probe = s.CreateObject("Probe").AddComponent<InputProbe>();
         Probe.Cameras.AddRange(new[] { main, ui });
