@@ -1,0 +1,307 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Tern;
+
+/// <summary>
+/// Brings streamed frames to the GPU: at most one frame per stream per drawn frame, through a
+/// pixel-unpack buffer orphaned before each copy so the driver never makes us wait for the GPU
+/// to finish with the last one. RGB layouts go straight into the texture that is drawn; YUV
+/// layouts go up as their planes and a small pass turns them into an RGBA target.
+/// </summary>
+internal sealed unsafe class StreamingUpload : IDisposable
+{
+    private const string ShaderPath = "Shaders/YuvToRgb";
+
+    /// <summary>The GPU side of one stream, kept in its texture's BackendHandle.</summary>
+    internal sealed class Handle
+    {
+        public required object Owner;
+        public long TakenInFrame = -1;
+        public uint Pbo;
+        public nint PboSize;
+        public readonly uint[] Planes = new uint[3];
+        public readonly (int w, int h, uint internalFormat)[] PlaneShape = new (int, int, uint)[3];
+        public GpuTarget? Converted;
+        public uint Output;
+        public bool SmoothApplied;
+        public uint FilteredOutput;
+
+        public void Free()
+        {
+            for (var i = 0; i < Planes.Length; i++) FreePlane(this, i);
+            if (Pbo != 0) { var id = Pbo; Gl.DeleteBuffers(1, &id); Pbo = 0; PboSize = 0; }
+            Converted?.Dispose();
+            Converted = null;
+            Output = 0;
+        }
+    }
+
+    private readonly ResourceLoader resources;
+    private readonly HostLog log;
+    private uint program, vao, blank;
+    private bool programTried;
+    private int layoutLoc, bt709Loc, sizeLoc;
+
+    public StreamingUpload(ResourceLoader resources, HostLog log)
+    {
+        this.resources = resources;
+        this.log = log;
+    }
+
+    /// <summary>Frames taken and sent to the GPU by this back-end, all streams together.</summary>
+    public long Uploads { get; private set; }
+
+    public Handle NewHandle(object owner) => new() { Owner = owner };
+
+    /// <summary>The texture to draw for a stream, with its newest frame uploaded if this drawn frame has not done so yet.</summary>
+    public uint TextureId(StreamingTexture stream, Handle h, long frame, bool smooth)
+    {
+        if (h.TakenInFrame != frame)
+        {
+            h.TakenInFrame = frame;
+            if (stream.TryTakeLatest(out var f))
+            {
+                Upload(h, f, stream.YuvMatrix);
+                Uploads++;
+            }
+        }
+        if (h.Output == 0) return Blank();
+        if (h.FilteredOutput != h.Output || h.SmoothApplied != smooth)
+        {
+            h.FilteredOutput = h.Output;
+            h.SmoothApplied = smooth;
+            Gl.BindTexture(Gl.Texture2D, h.Output);
+            Gl.TexParameteri(Gl.Texture2D, Gl.TextureMagFilter, (int)(smooth ? Gl.Linear : Gl.Nearest));
+            Gl.TexParameteri(Gl.Texture2D, Gl.TextureMinFilter, (int)(smooth ? Gl.Linear : Gl.Nearest));
+            Gl.BindTexture(Gl.Texture2D, 0);
+        }
+        return h.Output;
+    }
+
+    private void Upload(Handle h, StreamingTextureFrame f, YuvMatrix matrix)
+    {
+        var planes = StreamingTextureLayout.PlaneCount(f.Layout);
+        var yuv = f.Layout is PixelLayout.Yuyv or PixelLayout.Nv12 or PixelLayout.I420;
+        if (yuv && !EnsureProgram())
+        {
+            h.Output = 0;
+            return;
+        }
+        for (var p = 0; p < planes; p++)
+        {
+            var (w, hgt, _) = StreamingTextureLayout.Plane(f.Layout, f.Width, f.Height, p);
+            EnsurePlane(h, p, w, hgt, InternalFormat(f.Layout, p), yuv && p == 0 ? Gl.Nearest : Gl.Linear);
+        }
+        for (var p = planes; p < h.Planes.Length; p++) FreePlane(h, p);
+
+        Gl.BindBuffer(Gl.PixelUnpackBuffer, h.Pbo == 0 ? h.Pbo = NewBuffer() : h.Pbo);
+        // Orphaning: the old storage stays with any draw still reading it, this copy gets fresh storage.
+        Gl.BufferData(Gl.PixelUnpackBuffer, f.Length, null, Gl.StreamDraw);
+        h.PboSize = f.Length;
+        fixed (byte* data = f.Data) Gl.BufferSubData(Gl.PixelUnpackBuffer, 0, f.Length, data);
+        Gl.PixelStorei(Gl.UnpackAlignment, 1);
+        for (var p = 0; p < planes; p++)
+        {
+            var (w, hgt, _) = StreamingTextureLayout.Plane(f.Layout, f.Width, f.Height, p);
+            Gl.BindTexture(Gl.Texture2D, h.Planes[p]);
+            Gl.TexSubImage2D(Gl.Texture2D, 0, 0, 0, w, hgt, UploadFormat(f.Layout, p), Gl.UnsignedByte,
+                (void*)StreamingTextureLayout.TightOffset(f.Layout, f.Width, f.Height, p));
+        }
+        Gl.BindTexture(Gl.Texture2D, 0);
+        // Left bound, it would turn every later texture upload into a read from this buffer.
+        Gl.BindBuffer(Gl.PixelUnpackBuffer, 0);
+
+        if (!yuv)
+        {
+            h.Converted?.Dispose();
+            h.Converted = null;
+            h.Output = h.Planes[0];
+            return;
+        }
+        Convert(h, f, matrix);
+        h.Output = h.Converted!.Texture;
+    }
+
+    private static uint InternalFormat(PixelLayout layout, int plane) => layout switch
+    {
+        PixelLayout.Nv12 => plane == 0 ? Gl.R8 : Gl.Rg8,
+        PixelLayout.I420 => Gl.R8,
+        _ => Gl.Rgba8,
+    };
+
+    private static uint UploadFormat(PixelLayout layout, int plane) => layout switch
+    {
+        PixelLayout.Rgb => Gl.Rgb,
+        PixelLayout.Bgra => Gl.Bgra,
+        PixelLayout.Nv12 => plane == 0 ? Gl.Red : Gl.Rg,
+        PixelLayout.I420 => Gl.Red,
+        _ => Gl.Rgba,
+    };
+
+    private static void EnsurePlane(Handle h, int p, int w, int hgt, uint internalFormat, uint filter)
+    {
+        if (h.Planes[p] != 0 && h.PlaneShape[p] == (w, hgt, internalFormat)) return;
+        FreePlane(h, p);
+        uint id;
+        Gl.GenTextures(1, &id);
+        Gl.BindTexture(Gl.Texture2D, id);
+        Gl.TexImage2D(Gl.Texture2D, 0, (int)internalFormat, w, hgt, 0, internalFormat == Gl.Rgba8 ? Gl.Rgba : internalFormat == Gl.Rg8 ? Gl.Rg : Gl.Red, Gl.UnsignedByte, null);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureMinFilter, (int)filter);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureMagFilter, (int)filter);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureWrapS, (int)Gl.ClampToEdge);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureWrapT, (int)Gl.ClampToEdge);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureMaxLevel, 0);
+        Gl.BindTexture(Gl.Texture2D, 0);
+        h.Planes[p] = id;
+        h.PlaneShape[p] = (w, hgt, internalFormat);
+    }
+
+    private static void FreePlane(Handle h, int p)
+    {
+        if (h.Planes[p] == 0) return;
+        var id = h.Planes[p];
+        Gl.DeleteTextures(1, &id);
+        h.Planes[p] = 0;
+        h.PlaneShape[p] = default;
+    }
+
+    private static uint NewBuffer()
+    {
+        uint id;
+        Gl.GenBuffers(1, &id);
+        return id;
+    }
+
+    /// <summary>
+    /// Runs the YUV pass into the stream's target. Drawers ask for textures in the middle of a
+    /// camera or the GUI pass, so everything the pass changes is put back as it was.
+    /// </summary>
+    private void Convert(Handle h, StreamingTextureFrame f, YuvMatrix matrix)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var drawFbo = Gl.GetInt(Gl.FramebufferBinding);
+        var readFbo = Gl.GetInt(Gl.ReadFramebufferBinding);
+        var vp = stackalloc int[4];
+        Gl.GetIntegerv(Gl.Viewport, vp);
+        var oldProgram = Gl.GetInt(Gl.CurrentProgram);
+        var oldVao = Gl.GetInt(Gl.VertexArrayBinding);
+        var oldUnit = Gl.GetInt(Gl.ActiveTextureUnit);
+        Gl.ActiveTexture(Gl.Texture0);
+        var oldTexture0 = Gl.GetInt(Gl.TextureBinding2D);
+        var cull = Gl.IsEnabled(Gl.CullFace) != 0;
+        var depth = Gl.IsEnabled(Gl.DepthTest) != 0;
+        var blend = Gl.IsEnabled(Gl.Blend) != 0;
+        var scissor = Gl.IsEnabled(Gl.ScissorTest) != 0;
+        Gl.Disable(Gl.CullFace); Gl.Disable(Gl.DepthTest); Gl.Disable(Gl.Blend); Gl.Disable(Gl.ScissorTest);
+
+        // Made in here: making a target unbinds the frame buffer.
+        if (h.Converted == null || !h.Converted.Matches(f.Width, f.Height, 1))
+        {
+            h.Converted?.Dispose();
+            h.Converted = new GpuTarget(f.Width, f.Height, 1, depth: false);
+        }
+        var target = h.Converted;
+        Gl.BindFramebuffer(Gl.Framebuffer, target.DrawFbo);
+        Gl.SetViewport(0, 0, target.Width, target.Height);
+        Gl.UseProgram(program);
+        Gl.Uniform1i(layoutLoc, f.Layout switch { PixelLayout.Yuyv => 0, PixelLayout.Nv12 => 1, _ => 2 });
+        Gl.Uniform1i(bt709Loc, matrix == YuvMatrix.Bt709 ? 1 : 0);
+        Gl.Uniform2f(sizeLoc, f.Width, f.Height);
+        for (var p = 0; p < 3; p++)
+        {
+            Gl.ActiveTexture(Gl.Texture0 + (uint)p);
+            Gl.BindTexture(Gl.Texture2D, h.Planes[p]);
+        }
+        Gl.BindVertexArray(vao);
+        Gl.DrawArrays(Gl.Triangles, 0, 3);
+
+        for (var p = 2; p >= 1; p--)
+        {
+            Gl.ActiveTexture(Gl.Texture0 + (uint)p);
+            Gl.BindTexture(Gl.Texture2D, 0);
+        }
+        Gl.ActiveTexture(Gl.Texture0);
+        Gl.BindTexture(Gl.Texture2D, (uint)oldTexture0);
+        Gl.ActiveTexture((uint)oldUnit);
+        Gl.BindVertexArray((uint)oldVao);
+        Gl.UseProgram((uint)oldProgram);
+        Gl.BindFramebuffer(Gl.DrawFramebuffer, (uint)drawFbo);
+        Gl.BindFramebuffer(Gl.ReadFramebuffer, (uint)readFbo);
+        Gl.SetViewport(vp[0], vp[1], vp[2], vp[3]);
+        if (cull) Gl.Enable(Gl.CullFace);
+        if (depth) Gl.Enable(Gl.DepthTest);
+        if (blend) Gl.Enable(Gl.Blend);
+        if (scissor) Gl.Enable(Gl.ScissorTest);
+    }
+
+    private bool EnsureProgram()
+    {
+        if (programTried) return program != 0;
+        programTried = true;
+        string? vsPath = null, fsPath = null;
+        try
+        {
+            vsPath = resources.FindFile(ShaderPath, ".vs");
+            fsPath = resources.FindFile(ShaderPath, ".fs");
+        }
+        catch (ResourceNotFoundException) { }
+        if (vsPath == null || fsPath == null)
+        {
+            log.Error($"shader {ShaderPath} is not under {resources.Root}; YUV streams show black");
+            return false;
+        }
+        var vs = Marshal.StringToCoTaskMemUTF8(File.ReadAllText(vsPath));
+        var fs = Marshal.StringToCoTaskMemUTF8(File.ReadAllText(fsPath));
+        try
+        {
+            var id = Rlgl.LoadShaderCode((sbyte*)vs, (sbyte*)fs);
+            if (id == 0 || id == Rlgl.GetShaderIdDefault())
+            {
+                log.Error($"shader {ShaderPath} did not compile (raylib's warnings above say why); YUV streams show black");
+                return false;
+            }
+            program = id;
+        }
+        finally
+        {
+            Marshal.FreeCoTaskMem(vs);
+            Marshal.FreeCoTaskMem(fs);
+        }
+        int Loc(string name)
+        {
+            var s = Marshal.StringToCoTaskMemUTF8(name);
+            try { return Rlgl.GetLocationUniform(program, (sbyte*)s); }
+            finally { Marshal.FreeCoTaskMem(s); }
+        }
+        layoutLoc = Loc("planeLayout");
+        bt709Loc = Loc("bt709");
+        sizeLoc = Loc("size");
+        var oldProgram = Gl.GetInt(Gl.CurrentProgram);
+        Gl.UseProgram(program);
+        for (var p = 0; p < 3; p++) Gl.Uniform1i(Loc("plane" + p), p);
+        Gl.UseProgram((uint)oldProgram);
+        uint v;
+        Gl.GenVertexArrays(1, &v);
+        vao = v;
+        return true;
+    }
+
+    /// <summary>What a stream shows before its first frame: black.</summary>
+    private uint Blank()
+    {
+        if (blank != 0) return blank;
+        var black = stackalloc byte[] { 0, 0, 0, 255 };
+        blank = Rlgl.LoadTexture(black, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+        return blank;
+    }
+
+    public void Dispose()
+    {
+        if (program != 0) Rlgl.UnloadShaderProgram(program);
+        if (vao != 0) { var v = vao; Gl.DeleteVertexArrays(1, &v); }
+        if (blank != 0) Rlgl.UnloadTexture(blank);
+        program = vao = blank = 0;
+        programTried = false;
+    }
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Tern;
+using static Talvane.Tests.Engine.Desktop.TestScenes;
+
+namespace Talvane.Tests.Engine.Desktop;
+
+[Collection(DisplayCollection.Name)]
+[Trait("Needs", "Display")]
+public sealed class StreamingTextureDisplayTests
+{
+    private static readonly Color Grey = new(0.5f, 0.5f, 0.5f);
+    // The top half of a test frame in four bars; the bottom half has them the other way round.
+    private static readonly Color[] Bars = [Color.Red, Color.Green, Color.Blue, Grey];
+
+    private readonly DisplayFixture display;
+
+    public StreamingTextureDisplayTests(DisplayFixture display) => this.display = display;
+
+    private static Color BarAt(int x, int y, int width, int height)
+    {
+        var i = x * Bars.Length / width;
+        return Bars[y < height / 2 ? i : Bars.Length - 1 - i];
+    }
+
+    /// <summary>Limited-range YUV of a colour, worked out from the luma weights of the standard.</summary>
+    private static (byte y, byte u, byte v) Yuv(Color c, YuvMatrix matrix)
+    {
+        var (kr, kb) = matrix == YuvMatrix.Bt709 ? (0.2126f, 0.0722f) : (0.299f, 0.114f);
+        var l = kr * c.R + (1 - kr - kb) * c.G + kb * c.B;
+        var cb = (c.B - l) / (2 * (1 - kb));
+        var cr = (c.R - l) / (2 * (1 - kr));
+        static byte B(float v) => (byte)Math.Clamp(MathF.Round(v), 0, 255);
+        return (B(16 + 219 * l), B(128 + 224 * cb), B(128 + 224 * cr));
+    }
+
+    /// <summary>The bar frame in a layout, rows <paramref name="padding"/> bytes longer than needed.</summary>
+    private static (byte[] data, int stride) Encode(PixelLayout layout, int w, int h, YuvMatrix matrix, int padding = 0)
+    {
+        int cw = w / 2, ch = h / 2;
+        var row = layout switch { PixelLayout.Rgb => w * 3, PixelLayout.Rgba or PixelLayout.Bgra => w * 4, PixelLayout.Yuyv => w * 2, _ => w };
+        var stride = row + padding;
+        var chromaStride = layout == PixelLayout.Nv12 ? stride : stride / 2;
+        var size = layout switch { PixelLayout.Nv12 => stride * h + chromaStride * ch, PixelLayout.I420 => stride * h + 2 * chromaStride * ch, _ => stride * h };
+        var d = new byte[size];
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var c = BarAt(x, y, w, h);
+                var (Y, U, V) = Yuv(c, matrix);
+                byte r = (byte)(c.R * 255), g = (byte)(c.G * 255), b = (byte)(c.B * 255);
+                switch (layout)
+                {
+                    case PixelLayout.Rgb: d[y * stride + x * 3] = r; d[y * stride + x * 3 + 1] = g; d[y * stride + x * 3 + 2] = b; break;
+                    case PixelLayout.Rgba: d[y * stride + x * 4] = r; d[y * stride + x * 4 + 1] = g; d[y * stride + x * 4 + 2] = b; d[y * stride + x * 4 + 3] = 255; break;
+                    case PixelLayout.Bgra: d[y * stride + x * 4] = b; d[y * stride + x * 4 + 1] = g; d[y * stride + x * 4 + 2] = r; d[y * stride + x * 4 + 3] = 255; break;
+                    case PixelLayout.Yuyv:
+                        d[y * stride + x * 2] = Y;
+                        d[y * stride + x * 2 + 1] = x % 2 == 0 ? U : V;
+                        break;
+                    default:
+                        d[y * stride + x] = Y;
+                        if (x % 2 != 0 || y % 2 != 0) break;
+                        var at = stride * h;
+                        if (layout == PixelLayout.Nv12) { d[at + y / 2 * chromaStride + x] = U; d[at + y / 2 * chromaStride + x + 1] = V; }
+                        else { d[at + y / 2 * chromaStride + x / 2] = U; d[at + chromaStride * ch + y / 2 * chromaStride + x / 2] = V; }
+                        break;
+                }
+            }
+        return (d, padding == 0 ? 0 : stride);
+    }
+
+    private static void PictureScene(Scene scene, StreamingTexture stream)
+    {
+        Camera(scene, "Camera", Color.Black, ortho: true);
+        // Larger than the view: the frame's bars fill the window.
+        var s = Sprite(scene, "Picture", Color.White, Vector3.Zero, new Vector2(320f / 180, 1));
+        s.Texture = stream.Texture;
+    }
+
+    private static void AssertBars(Image image, string where)
+    {
+        for (var i = 0; i < Bars.Length; i++)
+        {
+            var fx = (i + 0.5f) / Bars.Length;
+            AssertNear(Bars[i], At(image, fx, 0.25f), where: $"{where}, top bar {i}");
+            AssertNear(Bars[Bars.Length - 1 - i], At(image, fx, 0.75f), where: $"{where}, bottom bar {i}");
+        }
+    }
+
+    [Theory]
+    [InlineData(PixelLayout.Rgb, YuvMatrix.Bt601, 0)]
+    [InlineData(PixelLayout.Rgba, YuvMatrix.Bt601, 8)]
+    [InlineData(PixelLayout.Bgra, YuvMatrix.Bt601, 0)]
+    [InlineData(PixelLayout.Yuyv, YuvMatrix.Bt601, 0)]
+    [InlineData(PixelLayout.Nv12, YuvMatrix.Bt601, 0)]
+    [InlineData(PixelLayout.I420, YuvMatrix.Bt601, 0)]
+    [InlineData(PixelLayout.Nv12, YuvMatrix.Bt709, 16)]
+    [InlineData(PixelLayout.I420, YuvMatrix.Bt709, 16)]
+    [InlineData(PixelLayout.Yuyv, YuvMatrix.Bt709, 4)]
+    public void ASpriteShowsTheFrameInItsColours(PixelLayout layout, YuvMatrix matrix, int padding)
+    {
+        var stream = new StreamingTexture { YuvMatrix = matrix };
+        var (data, stride) = Encode(layout, 64, 32, matrix, padding);
+        var image = display.Run(host =>
+        {
+            DisplayFixture.Load(host, $"stream-{layout}-{matrix}-{padding}", s => PictureScene(s, stream));
+            stream.Write(data, 64, 32, layout, stride);
+            host.RunFrames(1);
+            return host.Render.ReadPixels();
+        });
+
+        AssertBars(image, $"{layout} {matrix}");
+        Assert.Equal(1, stream.FramesTaken);
+    }
+
+    /// <summary>On the first camera: writes one frame once armed, right after that camera has drawn, in the middle of a drawn frame.</summary>
+    private sealed class WriteAfterFirstCamera : Component
+    {
+        public StreamingTexture? Stream;
+        public byte[] Data = [];
+        public bool Armed;
+
+        protected override void OnPostRender(Camera camera)
+        {
+            if (!Armed) return;
+            Armed = false;
+            Stream!.Write(Data, 16, 8, PixelLayout.Rgba);
+        }
+    }
+
+    [Fact]
+    public void EachFrameUploadsAStreamAtMostOnceHoweverOftenItIsWrittenOrDrawn()
+    {
+        var stream = new StreamingTexture();
+        // A quarter-size blue frame, in another layout than the first.
+        var blue = new byte[16 * 8 * 4];
+        for (var p = 0; p < blue.Length; p += 4) { blue[p + 2] = 255; blue[p + 3] = 255; }
+        WriteAfterFirstCamera? writer = null;
+        var result = display.Run(host =>
+        {
+            DisplayFixture.Load(host, "stream-once", s =>
+            {
+                PictureScene(s, stream);
+                // A second camera and a second sprite of the same stream, and a plain sprite after
+                // them to show the drawing state survives the conversion pass; all three between
+                // the rows where the bars are checked.
+                Camera(s, "Over", Color.Black, ortho: true, depth: 1, clear: CameraClear.DepthOnly);
+                Sprite(s, "Small", Color.White, new Vector3(-0.7f, 0, 1), new Vector2(0.2f, 0.2f)).Texture = stream.Texture;
+                Sprite(s, "Plain", Color.Green, new Vector3(0.7f, 0, 2), new Vector2(0.2f, 0.2f)).SortingOrder = 5;
+                writer = s.Find("Camera")!.AddComponent<WriteAfterFirstCamera>();
+                writer.Stream = stream;
+                writer.Data = blue;
+            });
+            var uploads = new List<long>();
+            var images = new List<Image>();
+            void Frame()
+            {
+                var before = host.Renderer.StreamUploads;
+                host.RunFrames(1);
+                uploads.Add(host.Renderer.StreamUploads - before);
+                images.Add(host.Render.ReadPixels());
+            }
+            var bars = Encode(PixelLayout.Nv12, 64, 32, YuvMatrix.Bt601).data;
+            var nv12 = new byte[bars.Length];
+            for (var i = 0; i < 5; i++)
+            {
+                // Four blank frames and then the bars: only the last may reach the GPU.
+                Array.Copy(i == 4 ? bars : nv12, nv12, nv12.Length);
+                stream.Write(nv12, 64, 32, PixelLayout.Nv12);
+            }
+            Frame();
+            // The blue frame arrives after the first camera took the stream for this frame, so
+            // the second camera still draws the bars and the blue waits for the next frame.
+            writer!.Armed = true;
+            Frame();
+            Frame();
+            Frame();
+            return (uploads, images);
+        });
+
+        Assert.Equal([1L, 0L, 1L, 0L], result.uploads);
+        Assert.Equal(2, stream.FramesTaken);
+        AssertBars(result.images[0], "after five writes");
+        AssertBars(result.images[1], "with a write in the middle of the frame");
+        AssertNear(Color.Blue, At(result.images[2], 0.5f, 0.5f), where: "after the size change");
+        AssertNear(Color.Blue, At(result.images[3], 0.5f, 0.5f), where: "the frame after, with no new write");
+        foreach (var (img, n) in result.images.Select((img, n) => (img, n)))
+            AssertNear(Color.Green, At(img, 0.5f + 0.7f * 180 / 320, 0.5f), where: $"plain sprite in frame {n}");
+        AssertNear(Color.Blue, At(result.images[2], 0.5f - 0.7f * 180 / 320, 0.5f), where: "small sprite of the stream");
+    }
+
+    [Fact]
+    public void AStreamWithNoFrameYetDrawsBlack()
+    {
+        var stream = new StreamingTexture();
+        var image = display.Run(host =>
+        {
+            DisplayFixture.Load(host, "stream-empty", s => PictureScene(s, stream));
+            host.RunFrames(2);
+            return host.Render.ReadPixels();
+        });
+        AssertNear(Color.Black, At(image, 0.5f, 0.5f), where: "middle");
+        Assert.Equal(0, stream.FramesTaken);
+    }
+}
