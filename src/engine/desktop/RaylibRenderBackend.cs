@@ -111,6 +111,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public int GpuObjects => cache.LiveCount;
     /// <summary>Streamed frames sent to the GPU, all streams together; at most one a stream in each frame.</summary>
     public long StreamUploads => cache.Streaming?.Uploads ?? 0;
+    /// <summary>Main-thread time of those uploads, in seconds.</summary>
+    public double StreamUploadSeconds => (cache.Streaming?.UploadTicks ?? 0) / (double)System.Diagnostics.Stopwatch.Frequency;
 
     private int SamplesFor(int q)
     {

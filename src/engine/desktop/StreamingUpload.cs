@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -51,6 +52,8 @@ internal sealed unsafe class StreamingUpload : IDisposable
 
     /// <summary>Frames taken and sent to the GPU by this back-end, all streams together.</summary>
     public long Uploads { get; private set; }
+    /// <summary>Main-thread time those uploads took, in Stopwatch ticks, for benchmarks.</summary>
+    public long UploadTicks { get; private set; }
 
     public Handle NewHandle(object owner) => new() { Owner = owner };
 
@@ -62,7 +65,9 @@ internal sealed unsafe class StreamingUpload : IDisposable
             h.TakenInFrame = frame;
             if (stream.TryTakeLatest(out var f))
             {
+                var start = Stopwatch.GetTimestamp();
                 Upload(h, f, stream.YuvMatrix);
+                UploadTicks += Stopwatch.GetTimestamp() - start;
                 Uploads++;
             }
         }
