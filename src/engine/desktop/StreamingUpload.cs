@@ -14,27 +14,42 @@ internal sealed unsafe class StreamingUpload : IDisposable
 {
     private const string ShaderPath = "Shaders/YuvToRgb";
 
-    /// <summary>The GPU side of one stream, kept in its texture's BackendHandle.</summary>
+    /// <summary>The textures one frame goes into: its planes and, for YUV, the RGBA target.</summary>
+    internal sealed class Slot
+    {
+        public readonly uint[] Planes = new uint[3];
+        public readonly (int w, int h, uint internalFormat)[] PlaneShape = new (int, int, uint)[3];
+        public GpuTarget? Converted;
+        public uint Output;
+        public bool? SmoothApplied;
+
+        public void Free()
+        {
+            for (var i = 0; i < Planes.Length; i++) FreePlane(this, i);
+            Converted?.Dispose();
+            Converted = null;
+            Output = 0;
+            SmoothApplied = null;
+        }
+    }
+
+    /// <summary>
+    /// The GPU side of one stream, kept in its texture's BackendHandle. Frames go into two slots
+    /// in turn, so a new frame never overwrites a texture the last frame's draws may still read.
+    /// </summary>
     internal sealed class Handle
     {
         public required object Owner;
         public long TakenInFrame = -1;
         public uint Pbo;
-        public nint PboSize;
-        public readonly uint[] Planes = new uint[3];
-        public readonly (int w, int h, uint internalFormat)[] PlaneShape = new (int, int, uint)[3];
-        public GpuTarget? Converted;
-        public uint Output;
-        public bool SmoothApplied;
-        public uint FilteredOutput;
+        public readonly Slot[] Slots = [new(), new()];
+        public int Shown = -1;
 
         public void Free()
         {
-            for (var i = 0; i < Planes.Length; i++) FreePlane(this, i);
-            if (Pbo != 0) { var id = Pbo; Gl.DeleteBuffers(1, &id); Pbo = 0; PboSize = 0; }
-            Converted?.Dispose();
-            Converted = null;
-            Output = 0;
+            foreach (var slot in Slots) slot.Free();
+            if (Pbo != 0) { var id = Pbo; Gl.DeleteBuffers(1, &id); Pbo = 0; }
+            Shown = -1;
         }
     }
 
@@ -71,45 +86,47 @@ internal sealed unsafe class StreamingUpload : IDisposable
                 Uploads++;
             }
         }
-        if (h.Output == 0) return Blank();
-        if (h.FilteredOutput != h.Output || h.SmoothApplied != smooth)
+        var shown = h.Shown < 0 ? null : h.Slots[h.Shown];
+        if (shown == null || shown.Output == 0) return Blank();
+        if (shown.SmoothApplied != smooth)
         {
-            h.FilteredOutput = h.Output;
-            h.SmoothApplied = smooth;
-            Gl.BindTexture(Gl.Texture2D, h.Output);
+            shown.SmoothApplied = smooth;
+            Gl.BindTexture(Gl.Texture2D, shown.Output);
             Gl.TexParameteri(Gl.Texture2D, Gl.TextureMagFilter, (int)(smooth ? Gl.Linear : Gl.Nearest));
             Gl.TexParameteri(Gl.Texture2D, Gl.TextureMinFilter, (int)(smooth ? Gl.Linear : Gl.Nearest));
             Gl.BindTexture(Gl.Texture2D, 0);
         }
-        return h.Output;
+        return shown.Output;
     }
 
     private void Upload(Handle h, StreamingTextureFrame f, YuvMatrix matrix)
     {
         var planes = StreamingTextureLayout.PlaneCount(f.Layout);
         var yuv = f.Layout is PixelLayout.Yuyv or PixelLayout.Nv12 or PixelLayout.I420;
+        var next = (h.Shown + 1) % h.Slots.Length;
+        var slot = h.Slots[next];
+        h.Shown = next;
         if (yuv && !EnsureProgram())
         {
-            h.Output = 0;
+            slot.Output = 0;
             return;
         }
         for (var p = 0; p < planes; p++)
         {
             var (w, hgt, _) = StreamingTextureLayout.Plane(f.Layout, f.Width, f.Height, p);
-            EnsurePlane(h, p, w, hgt, InternalFormat(f.Layout, p), yuv && p == 0 ? Gl.Nearest : Gl.Linear);
+            EnsurePlane(slot, p, w, hgt, InternalFormat(f.Layout, p), yuv && p == 0 ? Gl.Nearest : Gl.Linear);
         }
-        for (var p = planes; p < h.Planes.Length; p++) FreePlane(h, p);
+        for (var p = planes; p < slot.Planes.Length; p++) FreePlane(slot, p);
 
         Gl.BindBuffer(Gl.PixelUnpackBuffer, h.Pbo == 0 ? h.Pbo = NewBuffer() : h.Pbo);
         // Orphaning: the old storage stays with any draw still reading it, this copy gets fresh storage.
         Gl.BufferData(Gl.PixelUnpackBuffer, f.Length, null, Gl.StreamDraw);
-        h.PboSize = f.Length;
         fixed (byte* data = f.Data) Gl.BufferSubData(Gl.PixelUnpackBuffer, 0, f.Length, data);
         Gl.PixelStorei(Gl.UnpackAlignment, 1);
         for (var p = 0; p < planes; p++)
         {
             var (w, hgt, _) = StreamingTextureLayout.Plane(f.Layout, f.Width, f.Height, p);
-            Gl.BindTexture(Gl.Texture2D, h.Planes[p]);
+            Gl.BindTexture(Gl.Texture2D, slot.Planes[p]);
             Gl.TexSubImage2D(Gl.Texture2D, 0, 0, 0, w, hgt, UploadFormat(f.Layout, p), Gl.UnsignedByte,
                 (void*)StreamingTextureLayout.TightOffset(f.Layout, f.Width, f.Height, p));
         }
@@ -119,13 +136,13 @@ internal sealed unsafe class StreamingUpload : IDisposable
 
         if (!yuv)
         {
-            h.Converted?.Dispose();
-            h.Converted = null;
-            h.Output = h.Planes[0];
+            slot.Converted?.Dispose();
+            slot.Converted = null;
+            slot.Output = slot.Planes[0];
             return;
         }
-        Convert(h, f, matrix);
-        h.Output = h.Converted!.Texture;
+        Convert(slot, f, matrix);
+        slot.Output = slot.Converted!.Texture;
     }
 
     private static uint InternalFormat(PixelLayout layout, int plane) => layout switch
@@ -144,7 +161,7 @@ internal sealed unsafe class StreamingUpload : IDisposable
         _ => Gl.Rgba,
     };
 
-    private static void EnsurePlane(Handle h, int p, int w, int hgt, uint internalFormat, uint filter)
+    private static void EnsurePlane(Slot h, int p, int w, int hgt, uint internalFormat, uint filter)
     {
         if (h.Planes[p] != 0 && h.PlaneShape[p] == (w, hgt, internalFormat)) return;
         FreePlane(h, p);
@@ -160,9 +177,10 @@ internal sealed unsafe class StreamingUpload : IDisposable
         Gl.BindTexture(Gl.Texture2D, 0);
         h.Planes[p] = id;
         h.PlaneShape[p] = (w, hgt, internalFormat);
+        h.SmoothApplied = null;
     }
 
-    private static void FreePlane(Handle h, int p)
+    private static void FreePlane(Slot h, int p)
     {
         if (h.Planes[p] == 0) return;
         var id = h.Planes[p];
@@ -182,7 +200,7 @@ internal sealed unsafe class StreamingUpload : IDisposable
     /// Runs the YUV pass into the stream's target. Drawers ask for textures in the middle of a
     /// camera or the GUI pass, so everything the pass changes is put back as it was.
     /// </summary>
-    private void Convert(Handle h, StreamingTextureFrame f, YuvMatrix matrix)
+    private void Convert(Slot h, StreamingTextureFrame f, YuvMatrix matrix)
     {
         Rlgl.DrawRenderBatchActive();
         var drawFbo = Gl.GetInt(Gl.FramebufferBinding);
@@ -205,6 +223,7 @@ internal sealed unsafe class StreamingUpload : IDisposable
         {
             h.Converted?.Dispose();
             h.Converted = new GpuTarget(f.Width, f.Height, 1, depth: false);
+            h.SmoothApplied = null;
         }
         var target = h.Converted;
         Gl.BindFramebuffer(Gl.Framebuffer, target.DrawFbo);

@@ -189,6 +189,65 @@ public sealed class StreamingTextureDisplayTests
         AssertNear(Color.Blue, At(result.images[2], 0.5f - 0.7f * 180 / 320, 0.5f), where: "small sprite of the stream");
     }
 
+    private sealed class GuiPicture : Component
+    {
+        public Texture? Picture;
+
+        protected override void OnGui(IGuiPainter gui)
+        {
+            gui.Picture(Picture!, Vector2.Zero, new Vector2(320, 180), Color.White);
+            gui.Rect(new Vector2(5, 5), new Vector2(20, 20), new Color(1, 0, 1));
+        }
+    }
+
+    [Fact]
+    public void TheGuiPassShowsAStreamItIsFirstToDraw()
+    {
+        var stream = new StreamingTexture();
+        var (data, stride) = Encode(PixelLayout.I420, 64, 32, YuvMatrix.Bt601);
+        var image = display.Run(host =>
+        {
+            DisplayFixture.Load(host, "stream-gui", s =>
+            {
+                Camera(s, "Camera", Color.Black);
+                s.CreateObject("Painter").AddComponent<GuiPicture>().Picture = stream.Texture;
+            });
+            stream.Write(data, 64, 32, PixelLayout.I420, stride);
+            Image? shown = null;
+            host.Renderer.CaptureWindow(img => shown = img);
+            host.RunFrames(1);
+            return shown!;
+        });
+
+        AssertBars(image, "GUI picture");
+        AssertNear(new Color(1, 0, 1), image.GetPixel(15, image.Height - 15), where: "rect painted after the picture");
+    }
+
+    [Fact]
+    public void ASharpStreamStaysSharpWhenItsFramesChangeSize()
+    {
+        var stream = new StreamingTexture();
+        stream.Texture.Smooth = false;
+        // Red on the left half, blue on the right, in frames of 2 and then 4 pixels by 1.
+        byte[] Frame(int w) => Enumerable.Range(0, w).SelectMany(x => x < w / 2 ? new byte[] { 255, 0, 0, 255 } : [0, 0, 255, 255]).ToArray();
+        var images = display.Run(host =>
+        {
+            DisplayFixture.Load(host, "stream-sharp", s => PictureScene(s, stream));
+            var shots = new List<Image>();
+            foreach (var w in new[] { 2, 4, 4, 2, 2 })
+            {
+                stream.Write(Frame(w), w, 1, PixelLayout.Rgba);
+                host.RunFrames(1);
+                shots.Add(host.Render.ReadPixels());
+            }
+            return shots;
+        });
+
+        // Just left of the middle: a filtered picture would already mix in a third of blue.
+        foreach (var (img, n) in images.Select((img, n) => (img, n)))
+            AssertNear(Color.Red, At(img, 0.45f, 0.5f), tolerance: 0.01f, where: $"frame {n}");
+    }
+
     [Fact]
     public void AStreamWithNoFrameYetDrawsBlack()
     {
