@@ -57,7 +57,7 @@ internal sealed unsafe class StreamingUpload : IDisposable
     private readonly HostLog log;
     private uint program, vao, blank;
     private bool programTried;
-    private int layoutLoc, bt709Loc, sizeLoc;
+    private int planeLayoutLoc, bt709Loc, sizeLoc;
 
     public StreamingUpload(ResourceLoader resources, HostLog log)
     {
@@ -229,7 +229,7 @@ internal sealed unsafe class StreamingUpload : IDisposable
         Gl.BindFramebuffer(Gl.Framebuffer, target.DrawFbo);
         Gl.SetViewport(0, 0, target.Width, target.Height);
         Gl.UseProgram(program);
-        Gl.Uniform1i(layoutLoc, f.Layout switch { PixelLayout.Yuyv => 0, PixelLayout.Nv12 => 1, _ => 2 });
+        Gl.Uniform1i(planeLayoutLoc, f.Layout switch { PixelLayout.Yuyv => 0, PixelLayout.Nv12 => 1, _ => 2 });
         Gl.Uniform1i(bt709Loc, matrix == YuvMatrix.Bt709 ? 1 : 0);
         Gl.Uniform2f(sizeLoc, f.Width, f.Height);
         for (var p = 0; p < 3; p++)
@@ -298,7 +298,7 @@ internal sealed unsafe class StreamingUpload : IDisposable
             try { return Rlgl.GetLocationUniform(program, (sbyte*)s); }
             finally { Marshal.FreeCoTaskMem(s); }
         }
-        layoutLoc = Loc("planeLayout");
+        planeLayoutLoc = Loc("planeLayout");
         bt709Loc = Loc("bt709");
         sizeLoc = Loc("size");
         var oldProgram = Gl.GetInt(Gl.CurrentProgram);

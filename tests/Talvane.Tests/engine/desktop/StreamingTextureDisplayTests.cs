@@ -249,6 +249,46 @@ public sealed class StreamingTextureDisplayTests
     }
 
     [Fact]
+    public void TheGpuCopiesOfStreamsNoLongerUsedAreFreed()
+    {
+        var (baseline, held, after) = display.Run(host =>
+        {
+            SpriteRenderer? sprite = null;
+            DisplayFixture.Load(host, "stream-free", s =>
+            {
+                Camera(s, "Camera", Color.Black, ortho: true);
+                sprite = Sprite(s, "Picture", Color.White, Vector3.Zero, new Vector2(0.5f, 0.5f));
+            });
+            host.RunFrames(1);
+            var before = host.Renderer.GpuObjects;
+            ShowThrowawayStreams(host, sprite!, 6);
+            var during = host.Renderer.GpuObjects;
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            host.RunFrames(130);
+            return (before, during, host.Renderer.GpuObjects);
+        });
+
+        Assert.Equal(baseline + 6, held);
+        Assert.Equal(baseline, after);
+    }
+
+    // Apart, so that no local of the test keeps the last stream alive.
+    private static void ShowThrowawayStreams(DesktopHost host, SpriteRenderer sprite, int count)
+    {
+        PixelLayout[] layouts = [PixelLayout.Nv12, PixelLayout.Rgb, PixelLayout.Yuyv];
+        for (var i = 0; i < count; i++)
+        {
+            var stream = new StreamingTexture();
+            var layout = layouts[i % layouts.Length];
+            stream.Write(Encode(layout, 8, 4, YuvMatrix.Bt601).data, 8, 4, layout);
+            sprite.Texture = stream.Texture;
+            host.RunFrames(1);
+        }
+        sprite.Texture = null;
+    }
+
+    [Fact]
     public void AStreamWithNoFrameYetDrawsBlack()
     {
         var stream = new StreamingTexture();
