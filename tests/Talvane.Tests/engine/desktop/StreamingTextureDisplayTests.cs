@@ -249,6 +249,35 @@ public sealed class StreamingTextureDisplayTests
     }
 
     [Fact]
+    public void AMeshMaterialShowsAStreamAndTheMeshesAfterItStillDraw()
+    {
+        var stream = new StreamingTexture();
+        // One colour all over, made from the formulas: green in 4:2:0.
+        var (y, u, v) = Yuv(Color.Green, YuvMatrix.Bt601);
+        var nv12 = new byte[16 * 8 * 3 / 2];
+        nv12.AsSpan(0, 128).Fill(y);
+        for (var i = 128; i < nv12.Length; i += 2) { nv12[i] = u; nv12[i + 1] = v; }
+        var (image, streamAt, plainAt) = display.Run(host =>
+        {
+            Camera? cam = null;
+            DisplayFixture.Load(host, "stream-mesh", s =>
+            {
+                cam = Camera(s, "Camera", Color.Black);
+                FlatQuad(s, "Streamed", Color.White, new Vector3(-1.2f, 0, 0), 1f).Material!.MainTexture = stream.Texture;
+                // Farther, so it is drawn after the streamed one.
+                FlatQuad(s, "Plain", Color.Blue, new Vector3(1.2f, 0, -1), 1f);
+            });
+            stream.Write(nv12, 16, 8, PixelLayout.Nv12);
+            host.RunFrames(1);
+            return (host.Render.ReadPixels(), cam!.WorldToScreenPoint(new Vector3(-1.2f, 0, 0)), cam.WorldToScreenPoint(new Vector3(1.2f, 0, -1)));
+        });
+
+        AssertNear(Color.Green, image.GetPixel((int)streamAt.X, image.Height - 1 - (int)streamAt.Y), where: "streamed quad");
+        AssertNear(Color.Blue, image.GetPixel((int)plainAt.X, image.Height - 1 - (int)plainAt.Y), where: "plain quad");
+        AssertNear(Color.Black, At(image, 0.5f, 0.05f), where: "background");
+    }
+
+    [Fact]
     public void TheGpuCopiesOfStreamsNoLongerUsedAreFreed()
     {
         var (baseline, held, after) = display.Run(host =>
