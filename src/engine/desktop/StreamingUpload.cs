@@ -78,7 +78,10 @@ internal sealed unsafe class StreamingUpload : IDisposable
         if (h.TakenInFrame != frame)
         {
             h.TakenInFrame = frame;
-            if (stream.TryTakeLatest(out var f))
+            // A stream new to this back-end (say, after the window was remade) shows the frame
+            // it already has until a newer one comes.
+            var f = stream.TryTakeLatest(out var taken) ? taken : h.Shown < 0 ? stream.Frame : null;
+            if (f != null)
             {
                 var start = Stopwatch.GetTimestamp();
                 Upload(h, f, stream.YuvMatrix);

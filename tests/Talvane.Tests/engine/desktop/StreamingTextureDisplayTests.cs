@@ -317,6 +317,80 @@ public sealed class StreamingTextureDisplayTests
         sprite.Texture = null;
     }
 
+    private static void TwoStreamsScene(Scene scene, StreamingTexture left, StreamingTexture right)
+    {
+        Camera(scene, "Camera", Color.Black, ortho: true);
+        Sprite(scene, "Left", Color.White, new Vector3(-0.4f, 0, 0), new Vector2(0.5f, 0.5f)).Texture = left.Texture;
+        Sprite(scene, "Right", Color.White, new Vector3(0.4f, 0, 0), new Vector2(0.5f, 0.5f)).Texture = right.Texture;
+    }
+
+    private static (StreamingTexture nv12, StreamingTexture rgb) TwoStreams()
+    {
+        var nv12 = new StreamingTexture();
+        nv12.Write(Encode(PixelLayout.Nv12, 64, 32, YuvMatrix.Bt601).data, 64, 32, PixelLayout.Nv12);
+        var rgb = new StreamingTexture();
+        rgb.Write(Encode(PixelLayout.Rgb, 64, 32, YuvMatrix.Bt601).data, 64, 32, PixelLayout.Rgb);
+        return (nv12, rgb);
+    }
+
+    // Left and right sprite centres; each shows the bar frame, red at the top left.
+    private static (Color left, Color right) TopLeftBars(Image image) =>
+        (At(image, 0.5f - (0.4f + 0.1875f) * 180 / 320, 0.375f), At(image, 0.5f + (0.4f - 0.1875f) * 180 / 320, 0.375f));
+
+    [Fact]
+    public void WithoutTheConversionShaderYuvStreamsDrawBlackAndSayWhyWhileRgbStillShows()
+    {
+        var root = Directory.CreateTempSubdirectory("tern-noyuv-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Shaders"));
+            foreach (var f in Directory.GetFiles(Path.Combine(display.ResourcesRoot, "Shaders")))
+                if (!Path.GetFileName(f).StartsWith("YuvToRgb", StringComparison.Ordinal)) File.Copy(f, Path.Combine(root, "Shaders", Path.GetFileName(f)));
+            var (nv12, rgb) = TwoStreams();
+            var (image, logged) = display.RunWithoutWindow(() =>
+            {
+                using var host = DesktopHost.Create(DisplayFixture.Options(root));
+                host.Scenes.Register("no-yuv", s => TwoStreamsScene(s, nv12, rgb));
+                host.Scenes.LoadNow("no-yuv");
+                host.RunFrames(2);
+                return (host.Render.ReadPixels(), host.Log.Contains("Shaders/YuvToRgb"));
+            });
+
+            var (left, right) = TopLeftBars(image);
+            AssertNear(Color.Black, left, where: "NV12 stream");
+            AssertNear(Color.Red, right, where: "RGB stream");
+            Assert.True(logged, "the missing shader is in the log");
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
+    public void AStreamKeepsItsPictureInTheNextWindowWithoutANewFrame()
+    {
+        var (nv12, rgb) = TwoStreams();
+        var shots = display.RunWithoutWindow(() =>
+        {
+            var images = new List<Image>();
+            for (var window = 0; window < 2; window++)
+            {
+                using var host = DesktopHost.Create(DisplayFixture.Options(display.ResourcesRoot));
+                host.Scenes.Register("windows", s => TwoStreamsScene(s, nv12, rgb));
+                host.Scenes.LoadNow("windows");
+                host.RunFrames(1);
+                images.Add(host.Render.ReadPixels());
+            }
+            return images;
+        });
+
+        foreach (var (image, n) in shots.Select((img, n) => (img, n)))
+        {
+            var (left, right) = TopLeftBars(image);
+            AssertNear(Color.Red, left, where: $"NV12 stream in window {n}");
+            AssertNear(Color.Red, right, where: $"RGB stream in window {n}");
+        }
+        Assert.Equal((1, 1), (nv12.FramesTaken, rgb.FramesTaken));
+    }
+
     [Fact]
     public void AStreamWithNoFrameYetDrawsBlack()
     {
