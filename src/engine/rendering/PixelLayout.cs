@@ -5,9 +5,9 @@ public enum PixelLayout
 {
     /// <summary>3 bytes a pixel: red, green, blue.</summary>
     Rgb,
-    /// <summary>4 bytes a pixel: red, green, blue, alpha.</summary>
+    /// <summary>4 bytes a pixel: red, green, blue, alpha. The alpha is drawn as it is.</summary>
     Rgba,
-    /// <summary>4 bytes a pixel: blue, green, red, alpha.</summary>
+    /// <summary>4 bytes a pixel: blue, green, red, alpha. The alpha is drawn as it is, so a source that pads with 0 must fill in 255.</summary>
     Bgra,
     /// <summary>4:2:2 packed, two pixels in 4 bytes: Y0 U Y1 V (also called YUY2).</summary>
     Yuyv,

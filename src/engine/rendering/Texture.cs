@@ -28,6 +28,7 @@ public sealed class Texture
     public int Width => Stream?.Width ?? Pixels.Width;
     public int Height => Stream?.Height ?? Pixels.Height;
     public bool Smooth { get; set; } = true;
+    /// <summary>Makes smaller copies for distant, shrunken drawing; streamed textures, which change every frame, make none.</summary>
     public bool Mipmaps { get; set; }
     /// <summary>Grows with every change of the pixels, so the back-end knows to upload again.</summary>
     public int Version => Stream != null ? unchecked((int)Stream.FrameCount) : version;
