@@ -20,15 +20,19 @@ public sealed class StreamingTexture
     // Width, height and layout of the newest frame, in one word so a reader never sees half a change.
     private long shape;
 
-    public StreamingTexture(string name = "")
+    /// <param name="width">the size to report until the first frame comes, such as the size asked of a camera; 0 for none</param>
+    public StreamingTexture(string name = "", int width = 0, int height = 0)
     {
+        if (width < 0 || height < 0 || width > MaxSize || height > MaxSize)
+            throw new ArgumentOutOfRangeException(nameof(width), $"size {width}x{height} is outside 0..{MaxSize}");
         Texture = new Texture(this, name);
+        shape = ((long)width << 40) | ((long)height << 16) | (long)PixelLayout.Rgba;
     }
 
     /// <summary>Where drawers take the picture from: give it to a sprite or a material.</summary>
     public Texture Texture { get; }
     public string Name => Texture.Name;
-    /// <summary>Size of the newest frame written; 0 before the first.</summary>
+    /// <summary>Size of the newest frame written; before the first, the size given when made.</summary>
     public int Width => (int)(Volatile.Read(ref shape) >> 40);
     public int Height => (int)((Volatile.Read(ref shape) >> 16) & 0xFFFFFF);
     public PixelLayout Layout => (PixelLayout)(Volatile.Read(ref shape) & 0xFF);

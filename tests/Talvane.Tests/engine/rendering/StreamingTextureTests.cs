@@ -215,6 +215,18 @@ public sealed class StreamingTextureTests
     }
 
     [Fact]
+    public void ASizeGivenWhenMadeIsReportedUntilTheFirstFrame()
+    {
+        var stream = new StreamingTexture("camera", 1280, 720);
+        Assert.Equal((1280, 720, 0L), (stream.Texture.Width, stream.Texture.Height, stream.FrameCount));
+
+        stream.Write(new byte[640 * 360 * 2], 640, 360, PixelLayout.Yuyv);
+
+        Assert.Equal((640, 360), (stream.Texture.Width, stream.Texture.Height));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new StreamingTexture("bad", -1, 720));
+    }
+
+    [Fact]
     public void TheHeadlessHostDrawsASpriteOfAStreamWhileFramesArrive()
     {
         var stream = new StreamingTexture();
