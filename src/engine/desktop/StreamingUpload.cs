@@ -116,8 +116,8 @@ internal sealed unsafe class StreamingUpload : IDisposable
         }
         for (var p = 0; p < planes; p++)
         {
-            var (w, hgt, _) = StreamingTextureLayout.Plane(f.Layout, f.Width, f.Height, p);
-            EnsurePlane(slot, p, w, hgt, InternalFormat(f.Layout, p), yuv && p == 0 ? Gl.Nearest : Gl.Linear);
+            var (w, rows, _) = StreamingTextureLayout.Plane(f.Layout, f.Width, f.Height, p);
+            EnsurePlane(slot, p, w, rows, InternalFormat(f.Layout, p), yuv && p == 0 ? Gl.Nearest : Gl.Linear);
         }
         for (var p = planes; p < slot.Planes.Length; p++) FreePlane(slot, p);
 
@@ -128,9 +128,9 @@ internal sealed unsafe class StreamingUpload : IDisposable
         Gl.PixelStorei(Gl.UnpackAlignment, 1);
         for (var p = 0; p < planes; p++)
         {
-            var (w, hgt, _) = StreamingTextureLayout.Plane(f.Layout, f.Width, f.Height, p);
+            var (w, rows, _) = StreamingTextureLayout.Plane(f.Layout, f.Width, f.Height, p);
             Gl.BindTexture(Gl.Texture2D, slot.Planes[p]);
-            Gl.TexSubImage2D(Gl.Texture2D, 0, 0, 0, w, hgt, UploadFormat(f.Layout, p), Gl.UnsignedByte,
+            Gl.TexSubImage2D(Gl.Texture2D, 0, 0, 0, w, rows, UploadFormat(f.Layout, p), Gl.UnsignedByte,
                 (void*)StreamingTextureLayout.TightOffset(f.Layout, f.Width, f.Height, p));
         }
         Gl.BindTexture(Gl.Texture2D, 0);
@@ -164,32 +164,32 @@ internal sealed unsafe class StreamingUpload : IDisposable
         _ => Gl.Rgba,
     };
 
-    private static void EnsurePlane(Slot h, int p, int w, int hgt, uint internalFormat, uint filter)
+    private static void EnsurePlane(Slot slot, int p, int w, int rows, uint internalFormat, uint filter)
     {
-        if (h.Planes[p] != 0 && h.PlaneShape[p] == (w, hgt, internalFormat)) return;
-        FreePlane(h, p);
+        if (slot.Planes[p] != 0 && slot.PlaneShape[p] == (w, rows, internalFormat)) return;
+        FreePlane(slot, p);
         uint id;
         Gl.GenTextures(1, &id);
         Gl.BindTexture(Gl.Texture2D, id);
-        Gl.TexImage2D(Gl.Texture2D, 0, (int)internalFormat, w, hgt, 0, internalFormat == Gl.Rgba8 ? Gl.Rgba : internalFormat == Gl.Rg8 ? Gl.Rg : Gl.Red, Gl.UnsignedByte, null);
+        Gl.TexImage2D(Gl.Texture2D, 0, (int)internalFormat, w, rows, 0, internalFormat == Gl.Rgba8 ? Gl.Rgba : internalFormat == Gl.Rg8 ? Gl.Rg : Gl.Red, Gl.UnsignedByte, null);
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureMinFilter, (int)filter);
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureMagFilter, (int)filter);
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureWrapS, (int)Gl.ClampToEdge);
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureWrapT, (int)Gl.ClampToEdge);
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureMaxLevel, 0);
         Gl.BindTexture(Gl.Texture2D, 0);
-        h.Planes[p] = id;
-        h.PlaneShape[p] = (w, hgt, internalFormat);
-        h.SmoothApplied = null;
+        slot.Planes[p] = id;
+        slot.PlaneShape[p] = (w, rows, internalFormat);
+        slot.SmoothApplied = null;
     }
 
-    private static void FreePlane(Slot h, int p)
+    private static void FreePlane(Slot slot, int p)
     {
-        if (h.Planes[p] == 0) return;
-        var id = h.Planes[p];
+        if (slot.Planes[p] == 0) return;
+        var id = slot.Planes[p];
         Gl.DeleteTextures(1, &id);
-        h.Planes[p] = 0;
-        h.PlaneShape[p] = default;
+        slot.Planes[p] = 0;
+        slot.PlaneShape[p] = default;
     }
 
     private static uint NewBuffer()
@@ -203,7 +203,7 @@ internal sealed unsafe class StreamingUpload : IDisposable
     /// Runs the YUV pass into the stream's target. Drawers ask for textures in the middle of a
     /// camera or the GUI pass, so everything the pass changes is put back as it was.
     /// </summary>
-    private void Convert(Slot h, StreamingTextureFrame f, YuvMatrix matrix)
+    private void Convert(Slot slot, StreamingTextureFrame f, YuvMatrix matrix)
     {
         Rlgl.DrawRenderBatchActive();
         var drawFbo = Gl.GetInt(Gl.FramebufferBinding);
@@ -222,13 +222,13 @@ internal sealed unsafe class StreamingUpload : IDisposable
         Gl.Disable(Gl.CullFace); Gl.Disable(Gl.DepthTest); Gl.Disable(Gl.Blend); Gl.Disable(Gl.ScissorTest);
 
         // Made in here: making a target unbinds the frame buffer.
-        if (h.Converted == null || !h.Converted.Matches(f.Width, f.Height, 1))
+        if (slot.Converted == null || !slot.Converted.Matches(f.Width, f.Height, 1))
         {
-            h.Converted?.Dispose();
-            h.Converted = new GpuTarget(f.Width, f.Height, 1, depth: false);
-            h.SmoothApplied = null;
+            slot.Converted?.Dispose();
+            slot.Converted = new GpuTarget(f.Width, f.Height, 1, depth: false);
+            slot.SmoothApplied = null;
         }
-        var target = h.Converted;
+        var target = slot.Converted;
         Gl.BindFramebuffer(Gl.Framebuffer, target.DrawFbo);
         Gl.SetViewport(0, 0, target.Width, target.Height);
         Gl.UseProgram(program);
@@ -238,7 +238,7 @@ internal sealed unsafe class StreamingUpload : IDisposable
         for (var p = 0; p < 3; p++)
         {
             Gl.ActiveTexture(Gl.Texture0 + (uint)p);
-            Gl.BindTexture(Gl.Texture2D, h.Planes[p]);
+            Gl.BindTexture(Gl.Texture2D, slot.Planes[p]);
         }
         Gl.BindVertexArray(vao);
         Gl.DrawArrays(Gl.Triangles, 0, 3);
