@@ -124,7 +124,7 @@ internal sealed unsafe class GpuCache : IDisposable
         if (Streaming == null) return Rlgl.GetTextureIdDefault();
         if (texture.BackendHandle is not StreamingUpload.Handle h || h.Owner != this)
         {
-            h = Streaming.NewHandle(this);
+            h = Streaming.NewHandle(this, texture.Stream!);
             texture.BackendHandle = h;
             Track(texture, h.Free);
         }
@@ -193,6 +193,7 @@ internal sealed unsafe class GpuCache : IDisposable
     public void BeginFrame()
     {
         Frame++;
+        Streaming?.BeginFrame(Frame);
         Sweep();
     }
 

@@ -8,7 +8,9 @@ namespace Tern;
 /// Brings streamed frames to the GPU: at most one frame per stream per drawn frame, through a
 /// pixel-unpack buffer orphaned before each copy so the driver never makes us wait for the GPU
 /// to finish with the last one. RGB layouts go straight into the texture that is drawn; YUV
-/// layouts go up as their planes and a small pass turns them into an RGBA target.
+/// layouts go up as their planes and a small pass turns them into an RGBA target. A stream
+/// drawn in the last frame is brought up to date at the start of the next, before any drawing;
+/// only a stream seen for the first time is uploaded in the middle of drawing.
 /// </summary>
 internal sealed unsafe class StreamingUpload : IDisposable
 {
@@ -40,7 +42,8 @@ internal sealed unsafe class StreamingUpload : IDisposable
     internal sealed class Handle
     {
         public required object Owner;
-        public long TakenInFrame = -1;
+        public required WeakReference<StreamingTexture> Stream;
+        public long TakenInFrame = -1, DrawnInFrame = -1;
         public uint Pbo;
         public readonly Slot[] Slots = [new(), new()];
         public int Shown = -1;
@@ -55,6 +58,7 @@ internal sealed unsafe class StreamingUpload : IDisposable
 
     private readonly ResourceLoader resources;
     private readonly HostLog log;
+    private readonly List<Handle> live = new();
     private uint program, vao, blank;
     private bool programTried;
     private int planeLayoutLoc, bt709Loc, sizeLoc;
@@ -70,25 +74,32 @@ internal sealed unsafe class StreamingUpload : IDisposable
     /// <summary>Main-thread time those uploads took, in Stopwatch ticks, for benchmarks.</summary>
     public long UploadTicks { get; private set; }
 
-    public Handle NewHandle(object owner) => new() { Owner = owner };
+    public Handle NewHandle(object owner, StreamingTexture stream)
+    {
+        var h = new Handle { Owner = owner, Stream = new WeakReference<StreamingTexture>(stream) };
+        live.Add(h);
+        return h;
+    }
+
+    /// <summary>
+    /// At the start of a drawn frame, before anything is drawn: the streams drawn in the last
+    /// frame take their newest frame now, so their YUV passes do not break into a camera's drawing.
+    /// </summary>
+    public void BeginFrame(long frame)
+    {
+        for (var i = live.Count - 1; i >= 0; i--)
+        {
+            var h = live[i];
+            if (!h.Stream.TryGetTarget(out var stream)) { live.RemoveAt(i); continue; }
+            if (h.DrawnInFrame == frame - 1) Take(stream, h, frame);
+        }
+    }
 
     /// <summary>The texture to draw for a stream, with its newest frame uploaded if this drawn frame has not done so yet.</summary>
     public uint TextureId(StreamingTexture stream, Handle h, long frame, bool smooth)
     {
-        if (h.TakenInFrame != frame)
-        {
-            h.TakenInFrame = frame;
-            // A stream new to this back-end (say, after the window was remade) shows the frame
-            // it already has until a newer one comes.
-            var f = stream.TryTakeLatest(out var taken) ? taken : h.Shown < 0 ? stream.Frame : null;
-            if (f != null)
-            {
-                var start = Stopwatch.GetTimestamp();
-                Upload(h, f, stream.YuvMatrix);
-                UploadTicks += Stopwatch.GetTimestamp() - start;
-                Uploads++;
-            }
-        }
+        h.DrawnInFrame = frame;
+        Take(stream, h, frame);
         var shown = h.Shown < 0 ? null : h.Slots[h.Shown];
         if (shown == null || shown.Output == 0) return Blank();
         if (shown.SmoothApplied != smooth)
@@ -100,6 +111,20 @@ internal sealed unsafe class StreamingUpload : IDisposable
             Gl.BindTexture(Gl.Texture2D, 0);
         }
         return shown.Output;
+    }
+
+    private void Take(StreamingTexture stream, Handle h, long frame)
+    {
+        if (h.TakenInFrame == frame) return;
+        h.TakenInFrame = frame;
+        // A stream new to this back-end (say, after the window was remade) shows the frame
+        // it already has until a newer one comes.
+        var f = stream.TryTakeLatest(out var taken) ? taken : h.Shown < 0 ? stream.Frame : null;
+        if (f == null) return;
+        var start = Stopwatch.GetTimestamp();
+        Upload(h, f, stream.YuvMatrix);
+        UploadTicks += Stopwatch.GetTimestamp() - start;
+        Uploads++;
     }
 
     private void Upload(Handle h, StreamingTextureFrame f, YuvMatrix matrix)
@@ -329,6 +354,7 @@ internal sealed unsafe class StreamingUpload : IDisposable
         if (vao != 0) { var v = vao; Gl.DeleteVertexArrays(1, &v); }
         if (blank != 0) Rlgl.UnloadTexture(blank);
         program = vao = blank = 0;
+        live.Clear();
         programTried = false;
     }
 }

@@ -101,16 +101,22 @@ public sealed class StreamingTextureDisplayTests
     {
         var stream = new StreamingTexture { YuvMatrix = matrix };
         var (data, stride) = Encode(layout, 64, 32, matrix, padding);
-        var image = display.Run(host =>
+        var (first, second) = display.Run(host =>
         {
             DisplayFixture.Load(host, $"stream-{layout}-{matrix}-{padding}", s => PictureScene(s, stream));
+            // The first frame goes up when the sprite asks for it; once drawn, the stream's next
+            // frame goes up at the start of the drawn frame.
             stream.Write(data, 64, 32, layout, stride);
             host.RunFrames(1);
-            return host.Render.ReadPixels();
+            var shown = host.Render.ReadPixels();
+            stream.Write(data, 64, 32, layout, stride);
+            host.RunFrames(1);
+            return (shown, host.Render.ReadPixels());
         });
 
-        AssertBars(image, $"{layout} {matrix}");
-        Assert.Equal(1, stream.FramesTaken);
+        AssertBars(first, $"{layout} {matrix}, first frame");
+        AssertBars(second, $"{layout} {matrix}, next frame");
+        Assert.Equal(2, stream.FramesTaken);
     }
 
     /// <summary>On the first camera: writes one frame once armed, right after that camera has drawn, in the middle of a drawn frame.</summary>
@@ -389,6 +395,36 @@ public sealed class StreamingTextureDisplayTests
             AssertNear(Color.Red, right, where: $"RGB stream in window {n}");
         }
         Assert.Equal((1, 1), (nv12.FramesTaken, rgb.FramesTaken));
+    }
+
+    [Fact]
+    public void AStreamNobodyDrawsIsNotUploaded()
+    {
+        var stream = new StreamingTexture();
+        var (bars, _) = Encode(PixelLayout.Yuyv, 64, 32, YuvMatrix.Bt601);
+        var (taken, image) = display.Run(host =>
+        {
+            SpriteRenderer? sprite = null;
+            DisplayFixture.Load(host, "stream-hidden", s =>
+            {
+                PictureScene(s, stream);
+                sprite = s.Find("Picture")!.GetComponent<SpriteRenderer>();
+            });
+            stream.Write(new byte[bars.Length], 64, 32, PixelLayout.Yuyv);
+            host.RunFrames(1);
+            sprite!.GameObject.SetActive(false);
+            host.RunFrames(2);
+            stream.Write(bars, 64, 32, PixelLayout.Yuyv);
+            host.RunFrames(3);
+            var whileHidden = stream.FramesTaken;
+            sprite.GameObject.SetActive(true);
+            host.RunFrames(1);
+            return (whileHidden, host.Render.ReadPixels());
+        });
+
+        Assert.Equal(1, taken);
+        Assert.Equal(2, stream.FramesTaken);
+        AssertBars(image, "shown again");
     }
 
     [Fact]
