@@ -62,6 +62,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (!Gl.Load(log)) throw new InvalidOperationException("OpenGL entry points are missing; see the log");
         maxSamples = Gl.GetInt(Gl.MaxSamples);
         cache.MaxAnisotropy = 4;
+        cache.Streaming = new StreamingUpload(resources, log);
         QualityLevel = qualityLevel;
         readback = new PixelReadback(log);
         painter = new RaylibGuiPainter(this);
@@ -108,6 +109,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public int FrameCopyStalls => readback?.Stalls ?? 0;
     /// <summary>GPU copies held for meshes, textures and render textures; those of collected objects are freed every few seconds.</summary>
     public int GpuObjects => cache.LiveCount;
+    /// <summary>Streamed frames sent to the GPU, all streams together; at most one a stream in each frame.</summary>
+    public long StreamUploads => cache.Streaming?.Uploads ?? 0;
+    /// <summary>Main-thread time of those uploads, in seconds.</summary>
+    public double StreamUploadSeconds => (cache.Streaming?.UploadTicks ?? 0) / (double)System.Diagnostics.Stopwatch.Frequency;
 
     private int SamplesFor(int q)
     {
@@ -129,7 +134,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             readback?.Issue(frame, copyAtNextFrame, frameIndex);
             copyAtNextFrame.Clear();
         }
-        cache.Sweep();
+        cache.BeginFrame();
         if (frameIndex % 120 == 0) SweepScratch();
         Rlgl.SetBlendFactorsSeparate((int)Gl.SrcAlpha, (int)Gl.OneMinusSrcAlpha, (int)Gl.One, (int)Gl.OneMinusSrcAlpha, (int)Gl.FuncAdd, (int)Gl.FuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
