@@ -2,12 +2,18 @@ using Tern;
 
 namespace Talvane;
 
-/// <summary>Shrinks a label's text when it runs longer than its space holds, so long names stay on their button.</summary>
+/// <summary>
+/// Shrinks a label's text when its measured width runs past <see cref="maxWidth"/> world units,
+/// so long names stay on their button; short ones keep the size they were laid out with.
+/// </summary>
 public sealed class LabelFit : Component
 {
-    public int maxChars = 11;
+    public float maxWidth = 0.2f;
     private TextLabel? label;
     private float baseSize;
+    private string fitted = "";
+    private string fittedFont = "";
+    private float fittedWidth = -1;
 
     protected override void Start()
     {
@@ -17,8 +23,10 @@ public sealed class LabelFit : Component
 
     protected override void LateUpdate()
     {
-        if (label == null) return;
-        var n = label.Text.Length;
-        label.Size = n > maxChars ? baseSize * maxChars / n : baseSize;
+        if (label == null || (label.Text == fitted && label.Font == fittedFont && maxWidth == fittedWidth)) return;
+        fitted = label.Text;
+        fittedFont = label.Font;
+        fittedWidth = maxWidth;
+        label.Size = Host.Fonts.FitSize(label.Font, label.Text, baseSize, maxWidth);
     }
 }
