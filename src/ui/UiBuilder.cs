@@ -60,6 +60,43 @@ public sealed class UiBuilder
         return o;
     }
 
+    public RowLayout Row(GameObject? parent, string name, float spacing = 0, Insets padding = default)
+    {
+        var row = Group(parent, name).AddComponent<RowLayout>();
+        row.spacing = spacing;
+        row.padding = padding;
+        return row;
+    }
+
+    public ColumnLayout Column(GameObject? parent, string name, float spacing = 0, Insets padding = default)
+    {
+        var col = Group(parent, name).AddComponent<ColumnLayout>();
+        col.spacing = spacing;
+        col.padding = padding;
+        return col;
+    }
+
+    public GridLayout Grid(GameObject? parent, string name, int columns, Vector2 spacing = default, Insets padding = default,
+        Vector2? cellSize = null)
+    {
+        var grid = Group(parent, name).AddComponent<GridLayout>();
+        grid.columns = columns;
+        grid.spacing = spacing;
+        grid.padding = padding;
+        grid.cellSize = cellSize;
+        return grid;
+    }
+
+    /// <summary>Pins an object to an edge, corner or the centre of the view; see <see cref="UiAnchor"/>.</summary>
+    public UiAnchor Anchor(GameObject o, LayoutAlign horizontal, LayoutAlign vertical, Vector2 offset = default)
+    {
+        var a = o.AddComponent<UiAnchor>();
+        a.horizontal = horizontal;
+        a.vertical = vertical;
+        a.offset = offset;
+        return a;
+    }
+
     public SpriteRenderer Sprite(GameObject parent, string name, Vector2 position, Vector2 size, Color color,
         Texture? texture = null, int order = 0, float z = 0, float corner = 0)
     {
