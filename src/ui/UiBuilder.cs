@@ -127,6 +127,61 @@ public sealed class UiBuilder
         return l;
     }
 
+    /// <summary>
+    /// A toggle tile: a rounded panel with a caption on the left and a pill switch on the right,
+    /// touchable under its own name. See <see cref="ToggleButton"/>.
+    /// </summary>
+    public ToggleButton Toggle(GameObject parent, string name, string caption, Vector2 size, bool on = false,
+        string? icon = null, int order = 2, float z = 0)
+    {
+        var o = scene.CreateObject(name, parent, "UI");
+        o.Transform.LocalPosition = new Vector3(0, 0, z);
+        o.AddComponent<BoxCollider>().Size = new Vector3(size, 0.01f);
+        var panel = o.AddComponent<SpriteRenderer>();
+        panel.Size = size;
+        panel.Color = ToggleButton.OffPanel;
+        panel.CornerRadius = 0.28f;
+        panel.SortingOrder = order;
+
+        var pad = size.Y * 0.26f;
+        var trackSize = new Vector2(size.Y * 0.86f, size.Y * 0.46f);
+        var trackX = size.X / 2 - pad - trackSize.X / 2;
+        var track = Sprite(o, name + "_Track", new Vector2(trackX, 0), trackSize, ToggleButton.OffTrack, order: order + 1, z: 0.001f, corner: 0.5f);
+        var knobSide = trackSize.Y * 0.78f;
+        var knob = Sprite(track.GameObject, name + "_Knob", Vector2.Zero, new Vector2(knobSide), Palette.TextDim, order: order + 2, z: 0.001f, corner: 0.5f);
+
+        var left = -size.X / 2 + pad;
+        var iconTex = icon != null ? Picture(icon) : null;
+        SpriteRenderer? iconSprite = null;
+        if (iconTex != null)
+        {
+            var side = size.Y * 0.5f;
+            iconSprite = Sprite(o, name + "_Icon", new Vector2(left + side / 2, 0), new Vector2(side), Palette.TextDim, iconTex, order + 1, 0.001f);
+            left += side + pad * 0.6f;
+        }
+        var label = Label(o, name + "_Caption", caption, new Vector2(left, -size.Y * 0.012f), size.Y * 0.36f, Palette.TextDim,
+            align: TextAlign.Left, order: order + 1);
+        label.GameObject.AddComponent<LabelFit>().maxWidth = trackX - trackSize.X / 2 - pad * 0.6f - left;
+
+        o.AddComponent<PressFeedback>().panel = panel;
+        var toggle = o.AddComponent<ToggleButton>();
+        toggle.panel = panel;
+        toggle.track = track;
+        toggle.knob = knob;
+        toggle.caption = label;
+        toggle.icon = iconSprite;
+        toggle.knobTravel = (trackSize.X - trackSize.Y) / 2;
+        toggle.SetOn(on, instantly: true);
+        return toggle;
+    }
+
+    /// <summary>A hidden popup named <paramref name="name"/>; see <see cref="Talvane.Popup"/>.</summary>
+    public Popup Popup(GameObject? parent, string name, string title) => Talvane.Popup.Create<Popup>(scene, parent, name, title);
+
+    /// <summary>A scrolling window under <paramref name="parent"/>; see <see cref="ScrollArea"/>.</summary>
+    public ScrollArea Scroll(GameObject parent, string name, Vector2 viewportSize, int contentOrder = 10) =>
+        ScrollArea.Create(parent, name, viewportSize, contentOrder);
+
     /// <summary>A touchable control: a rounded panel with an optional icon and caption, and its collider.</summary>
     public GameObject Button(GameObject parent, string name, Vector2 position, Vector2 size, Color color,
         string? icon = null, string? caption = null, float captionSize = 0.045f, int order = 2, float z = 0)
