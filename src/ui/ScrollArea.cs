@@ -114,7 +114,9 @@ public sealed class ScrollArea : Component
         if (dragging)
         {
             var dy = (f.Position.Y - lastY) / Host.Screen.Height;
-            velocity = Time.UnscaledDeltaTime > 0 ? dy / Time.UnscaledDeltaTime : 0;
+            // A lift reports where the last move was: the flick keeps that move's speed.
+            if (f.Phase == TouchPhase.Stationary) velocity = 0;
+            else if (dy != 0 || f.Phase != TouchPhase.Ended) velocity = Time.UnscaledDeltaTime > 0 ? dy / Time.UnscaledDeltaTime : 0;
             ScrollTo(Offset + dy);
             ForgetOwnHolds();
         }

@@ -68,17 +68,20 @@ public sealed class ToggleButton : Component
 
     private void Apply()
     {
-        if (track != null) track.Color = Color.Lerp(OffTrack, Palette.Accent, shown);
+        if (track != null) track.Color = Mix(OffTrack, Palette.Accent, shown);
         if (knob != null)
         {
             var p = knob.Transform.LocalPosition;
             knob.Transform.LocalPosition = new Vector3(-knobTravel + 2 * knobTravel * shown, p.Y, p.Z);
-            knob.Color = Color.Lerp(Palette.TextDim, Color.White, shown);
+            knob.Color = Mix(Palette.TextDim, Color.White, shown);
         }
-        if (caption != null) caption.Color = Color.Lerp(Palette.TextDim, Palette.Text, shown);
-        if (icon != null) icon.Color = Color.Lerp(Palette.TextDim, Palette.Accent, shown);
+        if (caption != null) caption.Color = Mix(Palette.TextDim, Palette.Text, shown);
+        if (icon != null) icon.Color = Mix(Palette.TextDim, Palette.Accent, shown);
         // The panel's colour belongs to the press feedback while a finger is on it; it takes the new base from here.
-        if (panel != null && GameObject.GetComponent<PressFeedback>() is { } press) press.SetBaseColor(Color.Lerp(OffPanel, OnPanel, shown));
-        else if (panel != null) panel.Color = Color.Lerp(OffPanel, OnPanel, shown);
+        if (panel != null && GameObject.GetComponent<PressFeedback>() is { } press) press.SetBaseColor(Mix(OffPanel, OnPanel, shown));
+        else if (panel != null) panel.Color = Mix(OffPanel, OnPanel, shown);
     }
+
+    // The ends exactly, so a settled toggle has exactly its on or off colours.
+    private static Color Mix(Color a, Color b, float t) => t <= 0 ? a : t >= 1 ? b : Color.Lerp(a, b, t);
 }
