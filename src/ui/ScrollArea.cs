@@ -21,10 +21,18 @@ public sealed class ScrollArea : Component
     public float maskAbove = 0.1f;
     public float maskBelow = 0.1f;
     public Color maskColor = Palette.Card;
+    /// <summary>Where the scroll bar runs, from the window's right edge (into the room beside it when positive).</summary>
+    public float barInset = 0.02f;
+    public float fadeDepth = 0.045f;
 
     private SpriteRenderer surface = null!;
     private SpriteRenderer maskTop = null!;
     private SpriteRenderer maskBottom = null!;
+    private SpriteRenderer bar = null!;
+    private SpriteRenderer thumb = null!;
+    private readonly List<SpriteRenderer> fadeTop = new();
+    private readonly List<SpriteRenderer> fadeBottom = new();
+    private const int FadeSteps = 6;
     private int? finger;
     private float startY, lastY;
     private bool dragging;
@@ -56,6 +64,14 @@ public sealed class ScrollArea : Component
         area.Content.Transform.LocalPosition = new Vector3(0, 0, 0.05f);
         area.maskTop = OverlayParts.Panel(o, name + "_MaskTop", 0.15f, area.maskColor, contentOrder + 20, touchable: true);
         area.maskBottom = OverlayParts.Panel(o, name + "_MaskBottom", 0.15f, area.maskColor, contentOrder + 20, touchable: true);
+        // Soft edges where more content waits, and a thin bar that shows where the window is.
+        for (var i = 0; i < FadeSteps; i++)
+        {
+            area.fadeTop.Add(OverlayParts.Panel(o, name + "_FadeTop" + i, 0.14f, Color.Clear, contentOrder + 19));
+            area.fadeBottom.Add(OverlayParts.Panel(o, name + "_FadeBottom" + i, 0.14f, Color.Clear, contentOrder + 19));
+        }
+        area.bar = OverlayParts.Panel(o, name + "_Bar", 0.16f, Color.FromHex("#FFFFFF0F"), contentOrder + 21, corner: 0.5f);
+        area.thumb = OverlayParts.Panel(o, name + "_Thumb", 0.17f, Color.FromHex("#FFFFFF55"), contentOrder + 22, corner: 0.5f);
         return area;
     }
 
@@ -183,6 +199,36 @@ public sealed class ScrollArea : Component
         maskTop.Color = maskColor;
         maskBottom.Color = maskColor;
         ScrollTo(Offset);
+        Decorate();
+    }
+
+    private void Decorate()
+    {
+        var top = viewportSize.Y / 2;
+        var max = MaxOffset;
+        var step = fadeDepth / FadeSteps;
+        // Each strip darkens a little more of what shows through the ones nearer the edge.
+        for (var i = 0; i < FadeSteps; i++)
+        {
+            var a = 1f - (i + 0.5f) / FadeSteps;
+            var size = new Vector2(viewportSize.X + 0.004f, step);
+            var shownAbove = Math.Clamp(Offset / fadeDepth, 0, 1);
+            var shownBelow = Math.Clamp((max - Offset) / fadeDepth, 0, 1);
+            OverlayParts.Place(fadeTop[i], new Vector2(0, top - step * (i + 0.5f)), size);
+            OverlayParts.Place(fadeBottom[i], new Vector2(0, -top + step * (i + 0.5f)), size);
+            fadeTop[i].Color = new Color(maskColor.R, maskColor.G, maskColor.B, a * 0.85f * shownAbove);
+            fadeBottom[i].Color = new Color(maskColor.R, maskColor.G, maskColor.B, a * 0.85f * shownBelow);
+        }
+        var x = viewportSize.X / 2 + barInset;
+        var scrolls = max > 0;
+        bar.GameObject.SetActive(scrolls);
+        thumb.GameObject.SetActive(scrolls);
+        if (!scrolls) return;
+        var length = viewportSize.Y - 0.02f;
+        var thumbLength = MathF.Max(0.05f, length * viewportSize.Y / ContentHeight);
+        OverlayParts.Place(bar, new Vector2(x, 0), new Vector2(0.006f, length));
+        var y = length / 2 - thumbLength / 2 - (length - thumbLength) * (Offset / max);
+        OverlayParts.Place(thumb, new Vector2(x, y), new Vector2(0.006f, thumbLength));
     }
 
     private void PlaceContent()

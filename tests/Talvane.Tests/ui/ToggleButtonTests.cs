@@ -62,10 +62,15 @@ public class ToggleButtonTests
         Assert.True(offX < 0);
         Assert.Equal(ToggleButton.OffTrack, track.Color);
 
+        var panel = run.Find("SettingsPopup_NightVision").GetComponent<SpriteRenderer>()!;
+        Assert.Equal(ToggleButton.OffPanel, panel.Color);
+
         toggle.SetOn(true);
         run.Host.RunFrames(30);
         Assert.Equal(-offX, knob.Transform.LocalPosition.X, 4);
         Assert.Equal(Palette.Accent, track.Color);
+        // The press feedback darkens from the new look, not back to the old one.
+        Assert.Equal(ToggleButton.OnPanel, panel.Color);
 
         toggle.SetOn(false, instantly: true);
         Assert.Equal(offX, knob.Transform.LocalPosition.X, 4);
