@@ -12,11 +12,18 @@ public sealed class GridLayout : LayoutGroup
     public int columns = 3;
     public Vector2? cellSize;
     public Vector2 spacing;
+    /// <summary>
+    /// A width to fill: the cells share it and children that can be resized take their cell's width.
+    /// A scrolling area sets it for the grids in its content that <see cref="stretch"/>.
+    /// </summary>
+    public float? fillWidth;
+    public bool stretch;
     /// <summary>Where a short last row sits.</summary>
     public LayoutAlign lastRowAlign = LayoutAlign.Start;
 
     private (Vector2 cell, int count) Cells()
     {
+        if (fillWidth is { } room) Stretch(room);
         var biggest = Vector2.Zero;
         var n = 0;
         foreach (var (_, size, _) in Children())
@@ -28,6 +35,15 @@ public sealed class GridLayout : LayoutGroup
     }
 
     private int Columns => Math.Max(1, columns);
+
+    private void Stretch(float room)
+    {
+        var cellWidth = (room - padding.Horizontal - (Columns - 1) * spacing.X) / Columns;
+        if (cellWidth <= 0) return;
+        foreach (var t in Transform.Children)
+            foreach (var c in t.GameObject.Components)
+                if (c is IResizable r && r.Size.X != cellWidth) r.Resize(new Vector2(cellWidth, r.Size.Y));
+    }
 
     protected override Vector2 ContentSize()
     {

@@ -17,8 +17,20 @@ public sealed class LabelFit : Component
 
     protected override void Start()
     {
+        if (label != null) return;
         label = GameObject.GetComponent<TextLabel>();
         baseSize = label?.Size ?? 0;
+    }
+
+    /// <summary>Lays the label out anew: its full size and the width it must fit.</summary>
+    public void SetBase(float size, float width)
+    {
+        label ??= GameObject.GetComponent<TextLabel>();
+        baseSize = size;
+        maxWidth = width;
+        fittedWidth = -1;
+        if (label != null) label.Size = size;
+        LateUpdate();
     }
 
     protected override void LateUpdate()

@@ -92,6 +92,8 @@ public class Popup : Overlay
 
     protected override void Update()
     {
+        // Laid out before the after-frame steps, where the scrolling area in the body reads its room.
+        Layout();
         var down = InputManager.clickedButton;
         if (down.Length == 0 || down != CloseButton.Name) return;
         InputManager.clickedButton = "";
@@ -102,11 +104,7 @@ public class Popup : Overlay
     /// <summary>What the close button does: closes the popup.</summary>
     protected virtual void OnCloseButton() => Close();
 
-    protected override void LateUpdate()
-    {
-        Layout();
-        Swallow();
-    }
+    protected override void LateUpdate() => Swallow();
 
     private void Layout()
     {

@@ -191,6 +191,8 @@ public sealed class ScrollArea : Component
             velocity *= MathF.Exp(-5f * Time.UnscaledDeltaTime);
             if (MathF.Abs(velocity) < 0.02f || Offset <= 0 || Offset >= MaxOffset) velocity = 0;
         }
+        foreach (var t in Content.Transform.Children)
+            if (t.GameObject.GetComponent<GridLayout>() is { stretch: true } grid) grid.fillWidth = viewportSize.X;
         Content.GetComponent<LayoutGroup>()?.Refresh();
         OverlayParts.Place(surface, Vector2.Zero, viewportSize);
         var top = viewportSize.Y / 2;

@@ -10,7 +10,7 @@ namespace Talvane;
 /// own down event, plays its click and raises <see cref="Toggled"/>; without, a page reads the
 /// event and sets the state through <see cref="SetOn"/>.
 /// </summary>
-public sealed class ToggleButton : Component
+public sealed class ToggleButton : Component, IResizable
 {
     public static readonly Color OffTrack = Color.FromHex("#46525E");
     public static readonly Color OffPanel = Palette.PanelLight;
@@ -27,6 +27,9 @@ public sealed class ToggleButton : Component
     /// <summary>How far the knob travels from the track's centre either way.</summary>
     public float knobTravel;
 
+    /// <summary>The tile's size as laid out last.</summary>
+    public Vector2 Size { get; private set; }
+
     private float shown;
     private bool isOn;
 
@@ -40,6 +43,41 @@ public sealed class ToggleButton : Component
     {
         isOn = on;
         if (instantly) shown = on ? 1 : 0;
+        Apply();
+    }
+
+    /// <summary>Lays the tile out at a size: the pill at the right, the caption (shrunk to fit) at the left.</summary>
+    public void Resize(Vector2 size)
+    {
+        if (size == Size) return;
+        Size = size;
+        if (GameObject.GetComponent<BoxCollider>() is { } box) box.Size = new Vector3(size, 0.01f);
+        if (panel != null) panel.Size = size;
+        var pad = size.Y * 0.26f;
+        var trackSize = new Vector2(size.Y * 0.86f, size.Y * 0.46f);
+        var trackX = size.X / 2 - pad - trackSize.X / 2;
+        if (track != null)
+        {
+            track.Size = trackSize;
+            track.Transform.LocalPosition = new Vector3(trackX, 0, track.Transform.LocalPosition.Z);
+        }
+        if (knob != null) knob.Size = new Vector2(trackSize.Y * 0.78f);
+        knobTravel = (trackSize.X - trackSize.Y) / 2;
+        var left = -size.X / 2 + pad;
+        if (icon != null)
+        {
+            var side = size.Y * 0.5f;
+            icon.Size = new Vector2(side);
+            icon.Transform.LocalPosition = new Vector3(left + side / 2, 0, icon.Transform.LocalPosition.Z);
+            left += side + pad * 0.6f;
+        }
+        if (caption != null)
+        {
+            caption.Transform.LocalPosition = new Vector3(left, -size.Y * 0.012f, caption.Transform.LocalPosition.Z);
+            var room = trackX - trackSize.X / 2 - pad * 0.6f - left;
+            if (caption.GameObject.GetComponent<LabelFit>() is { } fit) fit.SetBase(size.Y * 0.36f, room);
+            else caption.Size = size.Y * 0.36f;
+        }
         Apply();
     }
 

@@ -136,32 +136,17 @@ public sealed class UiBuilder
     {
         var o = scene.CreateObject(name, parent, "UI");
         o.Transform.LocalPosition = new Vector3(0, 0, z);
-        o.AddComponent<BoxCollider>().Size = new Vector3(size, 0.01f);
+        o.AddComponent<BoxCollider>();
         var panel = o.AddComponent<SpriteRenderer>();
-        panel.Size = size;
         panel.Color = ToggleButton.OffPanel;
         panel.CornerRadius = 0.28f;
         panel.SortingOrder = order;
-
-        var pad = size.Y * 0.26f;
-        var trackSize = new Vector2(size.Y * 0.86f, size.Y * 0.46f);
-        var trackX = size.X / 2 - pad - trackSize.X / 2;
-        var track = Sprite(o, name + "_Track", new Vector2(trackX, 0), trackSize, ToggleButton.OffTrack, order: order + 1, z: 0.001f, corner: 0.5f);
-        var knobSide = trackSize.Y * 0.78f;
-        var knob = Sprite(track.GameObject, name + "_Knob", Vector2.Zero, new Vector2(knobSide), Palette.TextDim, order: order + 2, z: 0.001f, corner: 0.5f);
-
-        var left = -size.X / 2 + pad;
+        var track = Sprite(o, name + "_Track", Vector2.Zero, Vector2.One, ToggleButton.OffTrack, order: order + 1, z: 0.001f, corner: 0.5f);
+        var knob = Sprite(track.GameObject, name + "_Knob", Vector2.Zero, Vector2.One, Palette.TextDim, order: order + 2, z: 0.001f, corner: 0.5f);
         var iconTex = icon != null ? Picture(icon) : null;
-        SpriteRenderer? iconSprite = null;
-        if (iconTex != null)
-        {
-            var side = size.Y * 0.5f;
-            iconSprite = Sprite(o, name + "_Icon", new Vector2(left + side / 2, 0), new Vector2(side), Palette.TextDim, iconTex, order + 1, 0.001f);
-            left += side + pad * 0.6f;
-        }
-        var label = Label(o, name + "_Caption", caption, new Vector2(left, -size.Y * 0.012f), size.Y * 0.36f, Palette.TextDim,
-            align: TextAlign.Left, order: order + 1);
-        label.GameObject.AddComponent<LabelFit>().maxWidth = trackX - trackSize.X / 2 - pad * 0.6f - left;
+        var iconSprite = iconTex == null ? null : Sprite(o, name + "_Icon", Vector2.Zero, Vector2.One, Palette.TextDim, iconTex, order + 1, 0.001f);
+        var label = Label(o, name + "_Caption", caption, Vector2.Zero, 0.03f, Palette.TextDim, align: TextAlign.Left, order: order + 1);
+        label.GameObject.AddComponent<LabelFit>();
 
         o.AddComponent<PressFeedback>().panel = panel;
         var toggle = o.AddComponent<ToggleButton>();
@@ -170,7 +155,7 @@ public sealed class UiBuilder
         toggle.knob = knob;
         toggle.caption = label;
         toggle.icon = iconSprite;
-        toggle.knobTravel = (trackSize.X - trackSize.Y) / 2;
+        toggle.Resize(size);
         toggle.SetOn(on, instantly: true);
         return toggle;
     }

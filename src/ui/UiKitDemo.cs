@@ -64,10 +64,9 @@ public static class UiKitDemo
         column.crossAlign = LayoutAlign.Start;
         column.padding = new Insets(0, 0.012f, 0, 0.03f);
 
-        // Three columns that fill the body as laid out for this window; the popup keeps that width.
-        var bodyWidth = MathF.Min(popup.preferredSize.X, s.Host.Screen.Aspect - 2 * Popup.Margin) - 2 * Popup.BodyPad;
+        // Three columns that share the window's width, whatever shape the window takes.
         const float gap = 0.018f;
-        var tile = new Vector2((bodyWidth - 2 * gap - 0.01f) / 3, 0.088f);
+        var tile = new Vector2(0.4f, 0.088f);
         foreach (var (heading, toggles) in Groups)
         {
             var head = ui.Row(area.Content, PopupName + "_Heading" + heading.Replace(" ", ""), spacing: 0.014f, padding: new Insets(0.004f, 0.012f, 0, 0));
@@ -76,6 +75,7 @@ public static class UiKitDemo
             ui.Label(head.GameObject, head.GameObject.Name + "_Text", heading, Vector2.Zero, 0.046f, Palette.TextDim, "BebasNeue-Regular",
                 TextAlign.Left, popup.ContentOrder + 1);
             var grid = ui.Grid(area.Content, PopupName + "_Grid" + heading.Replace(" ", ""), 3, new Vector2(gap, gap));
+            grid.stretch = true;
             foreach (var key in toggles)
                 ui.Toggle(grid.GameObject, PopupName + "_" + key, Caption(key), tile, order: popup.ContentOrder);
         }

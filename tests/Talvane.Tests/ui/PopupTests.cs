@@ -73,4 +73,29 @@ public class PopupTests
             Assert.True(demo.Toggle(key).IsOn, key);
         }
     }
+
+    [Fact]
+    public void After_a_resize_the_card_and_its_toggles_fit_the_new_window()
+    {
+        using var demo = SettingsDemo.Create(2560, 1440);
+        foreach (var (w, h) in new[] { (800, 600), (2560, 1080), (1280, 720) })
+        {
+            demo.Host.Screen.Resize(w, h);
+            demo.Host.RunFrames(1);
+            var card = demo.Popup.CardSize;
+            Assert.True(card.X <= (float)w / h - 2 * Popup.Margin + 1e-4f, $"card {card} at {w}x{h}");
+            var area = demo.Area;
+            var left = area.Transform.Position.X - area.viewportSize.X / 2;
+            var right = left + area.viewportSize.X;
+            foreach (var key in demo.Keys)
+            {
+                var t = demo.Toggle(key);
+                var x = t.Transform.Position.X;
+                Assert.True(x - t.Size.X / 2 >= left - 1e-4f && x + t.Size.X / 2 <= right + 1e-4f, $"{key} at {x} leaves {left}..{right} at {w}x{h}");
+            }
+            // Three to a row, edge to edge.
+            var first = demo.Toggle("Rain");
+            Assert.Equal(left + first.Size.X / 2, first.Transform.Position.X, 4);
+        }
+    }
 }
