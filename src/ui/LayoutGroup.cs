@@ -29,11 +29,24 @@ public abstract class LayoutGroup : Component
         }
     }
 
+    // Within one layout pass sizes do not change, so each container measures its content once a pass.
+    [ThreadStatic] private static int pass;
+    [ThreadStatic] private static int passes;
+    private int measuredIn;
+    private Vector2 measured;
+
     /// <summary>The size of the container with its content as it is now.</summary>
-    public Vector2 Measure() => fixedSize ?? ContentSize() + new Vector2(padding.Horizontal, padding.Vertical);
+    public Vector2 Measure()
+    {
+        if (pass != 0 && measuredIn == pass) return measured;
+        var size = fixedSize ?? ContentSize() + new Vector2(padding.Horizontal, padding.Vertical);
+        measuredIn = pass;
+        measured = size;
+        return size;
+    }
 
     /// <summary>Lays out this container and the ones inside it now.</summary>
-    public void Refresh()
+    public void Refresh() => InPass(() =>
     {
         var size = Measure();
         var inner = size - new Vector2(padding.Horizontal, padding.Vertical);
@@ -41,6 +54,18 @@ public abstract class LayoutGroup : Component
         Arrange(origin, inner);
         foreach (var t in Transform.Children)
             if (t.GameObject.GetComponent<LayoutGroup>() is { } g && Layout.Takes(t.GameObject)) g.Refresh();
+    });
+
+    /// <summary>Runs work that reads sizes while nothing changes them, measuring each container once.</summary>
+    internal static void InPass(Action work)
+    {
+        var outermost = pass == 0;
+        if (outermost) pass = ++passes == 0 ? ++passes : passes;
+        try { work(); }
+        finally
+        {
+            if (outermost) pass = 0;
+        }
     }
 
     protected abstract Vector2 ContentSize();
@@ -50,7 +75,7 @@ public abstract class LayoutGroup : Component
 
     protected override void LateUpdate()
     {
-        if (Transform.Parent?.GameObject.GetComponent<LayoutGroup>() is { } parent && Layout.Takes(GameObject)) return;
+        if (Transform.Parent?.GameObject.GetComponent<LayoutGroup>() != null && Layout.Takes(GameObject)) return;
         Refresh();
     }
 }

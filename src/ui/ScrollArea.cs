@@ -193,6 +193,11 @@ public sealed class ScrollArea : Component
         }
         foreach (var t in Content.Transform.Children)
             if (t.GameObject.GetComponent<GridLayout>() is { stretch: true } grid) grid.fillWidth = viewportSize.X;
+        LayoutGroup.InPass(LayOut);
+    }
+
+    private void LayOut()
+    {
         Content.GetComponent<LayoutGroup>()?.Refresh();
         OverlayParts.Place(surface, Vector2.Zero, viewportSize);
         var top = viewportSize.Y / 2;

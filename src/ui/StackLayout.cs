@@ -12,8 +12,8 @@ public abstract class StackLayout : LayoutGroup
 
     protected abstract bool Vertical { get; }
 
-    private static float Main(Vector2 v, bool vertical) => vertical ? v.Y : v.X;
-    private static float Cross(Vector2 v, bool vertical) => vertical ? v.X : v.Y;
+    private static float Along(Vector2 v, bool vertical) => vertical ? v.Y : v.X;
+    private static float Across(Vector2 v, bool vertical) => vertical ? v.X : v.Y;
 
     protected override Vector2 ContentSize()
     {
@@ -21,8 +21,8 @@ public abstract class StackLayout : LayoutGroup
         var n = 0;
         foreach (var (_, size, _) in Children())
         {
-            main += Main(size, Vertical);
-            cross = MathF.Max(cross, Cross(size, Vertical));
+            main += Along(size, Vertical);
+            cross = MathF.Max(cross, Across(size, Vertical));
             n++;
         }
         if (n > 1) main += spacing * (n - 1);
@@ -32,18 +32,18 @@ public abstract class StackLayout : LayoutGroup
     protected override void Arrange(Vector2 centre, Vector2 inner)
     {
         var content = ContentSize();
-        var room = Main(inner, Vertical);
-        var run = Main(content, Vertical);
+        var room = Along(inner, Vertical);
+        var run = Along(content, Vertical);
         // Along the main axis: x grows to the right, y grows upwards while the column runs down.
         var start = Layout.Offset(mainAlign, room, run) - run / 2;
         var pos = start;
         foreach (var (child, size, boxCentre) in Children())
         {
-            var along = pos + Main(size, Vertical) / 2;
-            var across = Layout.Offset(crossAlign, Cross(inner, Vertical), Cross(size, Vertical));
+            var along = pos + Along(size, Vertical) / 2;
+            var across = Layout.Offset(crossAlign, Across(inner, Vertical), Across(size, Vertical));
             var at = Vertical ? new Vector2(across, -along) : new Vector2(along, -across);
             Layout.Place(child, centre + at, boxCentre);
-            pos += Main(size, Vertical) + spacing;
+            pos += Along(size, Vertical) + spacing;
         }
     }
 }
