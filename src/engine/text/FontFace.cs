@@ -36,9 +36,29 @@ public sealed unsafe class FontFace
     public static FontFace? Load(string name, string path, int pixelSize, HashSet<int> atlasCodepoints)
     {
         var bytes = File.ReadAllBytes(path);
+        // The rasteriser trusts the file's offsets and would read past a broken one's end.
+        if (!TablesFit(bytes)) return null;
         var info = CreateFont(bytes, 0);
         return info == null ? null : new FontFace(name, bytes, info, pixelSize, atlasCodepoints);
     }
+
+    /// <summary>Whether the bytes start as a TrueType or OpenType font whose table directory and tables lie inside them.</summary>
+    private static bool TablesFit(byte[] b)
+    {
+        if (b.Length < 12) return false;
+        var tag = U32(b, 0);
+        if (tag != 0x00010000 && tag != 0x74727565 /* true */ && tag != 0x4F54544F /* OTTO */) return false;
+        var tables = (b[4] << 8) | b[5];
+        if (tables == 0 || 12 + 16L * tables > b.Length) return false;
+        for (var i = 0; i < tables; i++)
+        {
+            var at = 12 + 16 * i;
+            if ((long)U32(b, at + 8) + U32(b, at + 12) > b.Length) return false;
+        }
+        return true;
+    }
+
+    private static uint U32(byte[] b, int at) => (uint)(b[at] << 24 | b[at + 1] << 16 | b[at + 2] << 8 | b[at + 3]);
 
     /// <summary>The width of one line in layout units.</summary>
     public int Measure(string line)

@@ -81,10 +81,16 @@ public sealed class FontMetricsTests : IDisposable
         {
             Directory.CreateDirectory(Path.Combine(dir, "Fonts"));
             File.WriteAllText(Path.Combine(dir, "Fonts", "Broken.ttf"), "not a font at all");
+            // A real font cut short: its directory promises tables past the end.
+            var real = File.ReadAllBytes(Path.Combine(RepoPaths.Resources, "Fonts", "Roboto-Bold.ttf"));
+            File.WriteAllBytes(Path.Combine(dir, "Fonts", "Cut.ttf"), real[..4096]);
             var broken = new FontMetrics(new ResourceLoader(dir), log);
-            Assert.Null(broken.Face("Broken"));
-            Assert.True(broken.Width("Broken", "abc", 0.1f) > 0);
-            Assert.Contains(log.Recent, l => l.Contains("Broken"));
+            foreach (var name in new[] { "Broken", "Cut" })
+            {
+                Assert.Null(broken.Face(name));
+                Assert.True(broken.Width(name, "abc", 0.1f) > 0);
+                Assert.Contains(log.Recent, l => l.Contains(name));
+            }
         }
         finally { Directory.Delete(dir, true); }
     }
