@@ -34,7 +34,8 @@ public sealed class ScrollArea : Component
     private readonly List<SpriteRenderer> fadeBottom = new();
     private const int FadeSteps = 6;
     private int? finger;
-    private float startY, lastY;
+    private Vector2 start;
+    private float lastY;
     private bool dragging;
     private string pending = "";
     private Vector2 pendingPosition;
@@ -105,7 +106,8 @@ public sealed class ScrollArea : Component
                 var t = Input.GetTouch(i);
                 if (t.Phase != TouchPhase.Began) continue;
                 finger = t.FingerId;
-                startY = lastY = t.Position.Y;
+                start = t.Position;
+                lastY = t.Position.Y;
                 dragging = false;
                 velocity = 0;
                 break;
@@ -126,7 +128,8 @@ public sealed class ScrollArea : Component
             Release(tap: false);
             return;
         }
-        if (!dragging && MathF.Abs(f.Position.Y - startY) > dragThresholdPixels) dragging = true;
+        // Any way the finger slides past a few pixels, it is no tap; only the vertical part scrolls.
+        if (!dragging && Vector2.Distance(f.Position, start) > dragThresholdPixels) dragging = true;
         if (dragging)
         {
             var dy = (f.Position.Y - lastY) / Host.Screen.Height;

@@ -88,6 +88,15 @@ public class ScrollAreaTests
         // Its press look is let go once the drag takes over.
         Assert.Equal(1f, demo.Run.Find("SettingsPopup_SoundSea").Transform.LocalScale.X, 2);
 
+        // Sideways it does not scroll, and is no tap either.
+        var offset = demo.Area.Offset;
+        var sideways = demo.Run.ScreenOf("SettingsPopup_SoundSea");
+        demo.Press(sideways);
+        demo.MoveTo(sideways + new Vector2(60, 0));
+        demo.MoveTo(sideways + new Vector2(60, 0), TouchPhase.Ended);
+        Assert.False(demo.Toggle("SoundSea").IsOn);
+        Assert.Equal(offset, demo.Area.Offset);
+
         // A small wobble is still a tap, answered when the finger lifts.
         var now = demo.Run.ScreenOf("SettingsPopup_SoundSea");
         demo.Drag(now, 4, steps: 2);
