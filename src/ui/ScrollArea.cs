@@ -185,6 +185,15 @@ public sealed class ScrollArea : Component
         return MathF.Abs(w.X - c.X) <= viewportSize.X / 2 && MathF.Abs(w.Y - c.Y) <= viewportSize.Y / 2;
     }
 
+    protected override void OnDisable()
+    {
+        // Hidden mid-touch: that touch ends here, and nothing glides on while hidden.
+        finger = null;
+        dragging = false;
+        pending = "";
+        velocity = 0;
+    }
+
     protected override void LateUpdate()
     {
         // A flick glides on and slows to a stop.
