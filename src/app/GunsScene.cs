@@ -91,7 +91,8 @@ public static class GunsScene
         page.gunNames = new List<TextLabel> { title, subtitle };
         subtitle.Text = "";
         subtitle.Align = TextAlign.Left;
-        subtitle.GameObject.AddComponent<LabelFit>();
+        // From its left edge to the button's right edge, less a margin.
+        subtitle.GameObject.AddComponent<LabelFit>().maxWidth = 0.22f;
         subtitle.GameObject.Transform.LocalPosition = new Vector3(-0.02f, -0.373f, 0.002f);
         // The caption reads "USE" and the small label the rifle's name beside it.
         if (use.FindChild("Guns_UseButton_Caption") is { } caption)
