@@ -75,5 +75,6 @@ public sealed class ChooserRun : IDisposable
         AnalyticsSink.Current = null;
         sink.Dispose();
         NativeController.ResetForTests();
+        TempDir.Remove(Dir);
     }
 }

@@ -75,10 +75,13 @@ public class SoundEffectsTests
         var click = button.AddComponent<ClickSound>();
         click.sound = Clip("click");
         if (!pageFirst) button.AddComponent<ClearingPage>().Known = "SettingsButton";
+        var page = button.GetComponent<ClearingPage>()!;
 
         t.Tap(button);
         t.Host.RunFrames(1);
         Assert.Equal(plays, t.Host.HeadlessAudio.Plays.Count);
+        // The sound only reads the name: a page after it still acts on the touch.
+        Assert.Equal(1, page.Acted);
         // Only the down event sounds: the up frame and later ones stay quiet.
         t.Host.RunFrames(3);
         Assert.Equal(plays, t.Host.HeadlessAudio.Plays.Count);

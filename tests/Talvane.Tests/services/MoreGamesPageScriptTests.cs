@@ -106,7 +106,8 @@ public class MoreGamesPageScriptTests
     [Fact]
     public void The_table_keeps_good_rows_only()
     {
-        var res = Directory.CreateTempSubdirectory("promo").FullName;
+        using var temp = new TempDir("promo");
+        string res = temp;
         Fixtures.Write(res, "Promo/promotions.json", """
             [{"button": "More_A", "publisher": "", "app": "a", "group": "snipers", "title": "A", "picture": "Promo/A"},
              {"button": "More_B", "publisher": "other", "app": "b", "group": "moreGames", "title": "B", "picture": "Promo/B"},

@@ -74,5 +74,6 @@ public sealed class ServicesRun : IDisposable
         AnalyticsSink.Current = null;
         Sink.Dispose();
         NativeController.ResetForTests();
+        TempDir.Remove(Dir);
     }
 }
