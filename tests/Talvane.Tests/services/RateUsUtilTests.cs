@@ -26,6 +26,13 @@ public class RateUsUtilTests
     {
         using var run = ServicesRun.Create(s => s.CreateObject("Services").AddComponent<NativeController>());
         run.ReadyNetwork();
+        // What had happened when the store opened: the answer must be sent and kept by then.
+        (string[] events, bool done)? atOpen = null;
+        SystemOpener.Replacement = a =>
+        {
+            atOpen = (run.Events.ToArray(), RateUsUtil.isRatingDone());
+            run.Opened.Add(a);
+        };
         RateUsUtil.showDialog();
         run.Host.RunFrames(1);
         var control = run.Scene.Find(button)!;
@@ -38,6 +45,11 @@ public class RateUsUtilTests
         Assert.Equal(done ? 1 : -1, AppServices.Settings.GetInt("does_user_rating_done", -1));
         Assert.Equal(ad, run.Scene.Find("HouseAd") != null);
         Assert.Equal(opened == null ? Array.Empty<string>() : new[] { opened }, run.Opened);
+        if (opened != null)
+        {
+            Assert.Equal(new[] { ev }, atOpen!.Value.events);
+            Assert.True(atOpen.Value.done);
+        }
         Assert.Null(run.Scene.Find("AlertDialog"));
     }
 
