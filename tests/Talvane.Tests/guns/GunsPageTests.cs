@@ -61,6 +61,7 @@ public class GunsPageTests
         Assert.Equal("M110", run.Scene.Find("GunName")!.GetComponent<TextLabel>()!.Text);
         run.Tap("Guns_NextButton");
         Assert.Equal(new[] { "AWP" }, Shown(run));
+        Assert.Equal("AWP", Label(run));
         Assert.Equal("{\"SelectedGun\":0,\"SelectedGunName\":\"AWP\"}", File.ReadAllText(AppServices.Paths.SettingsFile));
         Assert.Equal(clicks + 2, run.Host.HeadlessAudio.Plays.Count(p => p.Clip.Name == "button2"));
     }
@@ -161,6 +162,7 @@ public class GunsPageTests
         Assert.NotNull(run.Scene.Find("GunsPage"));
         run.Tap("Guns_MoreGamesButton");
         Assert.Equal(new[] { "button_more" }, run.Events);
+        Assert.Null(run.Scene.Find("GunsPage"));
         Assert.NotNull(run.Scene.Find("MoreGamesGroup"));
         Assert.Null(run.Scene.Find("SnipersGroup"));
     }
@@ -219,7 +221,12 @@ public class GunsPageTests
     }
 
     [Theory]
+    [InlineData("Guns_PrevButton", "")]
     [InlineData("Guns_NextButton", "")]
+    [InlineData("Guns_UseButton", "")]
+    [InlineData("Guns_MoreGamesButton", "")]
+    [InlineData("Guns_SnipersButton", "")]
+    [InlineData("Guns_PromoButton", "")]
     [InlineData("Guns_nextbutton", "Guns_nextbutton")] // not a name of the page: another case is another name
     public void ThePageClearsOnlyTheNamesItKnows(string control, string seenLater)
     {

@@ -89,6 +89,7 @@ public class MoreGamesPageScriptTests
         using var run = Open(true);
         run.Scenes.Tap(run.Scene.Find("More_BackButton")!);
         run.Host.RunFrames(1);
+        Assert.Equal("", InputManager.clickedButton);
         Assert.False(run.Scene.Find("MoreGamesPage", true)!.ActiveSelf);
         Assert.True(run.Scene.Find("GunsPage")!.ActiveSelf);
         Assert.Empty(run.Events);

@@ -33,6 +33,8 @@ public class RateUsUtilTests
             atOpen = (run.Events.ToArray(), RateUsUtil.isRatingDone());
             run.Opened.Add(a);
         };
+        // The lowest draw: any ad that may be dropped at all is dropped, so only "never" shows it.
+        NativeController.adsUtil!.draw = () => 0f;
         RateUsUtil.showDialog();
         run.Host.RunFrames(1);
         var control = run.Scene.Find(button)!;
@@ -64,7 +66,7 @@ public class RateUsUtilTests
         RateUsUtil.showDialog();
         run.Host.RunFrames(1);
         Assert.Equal("Rate Us", run.Scene.Find("Dialog_Title")!.GetComponent<Tern.TextLabel>()!.Text);
-        Assert.Equal(RateUsUtil.rateText, string.Join(" ", run.Scene.Find("AlertDialog")!.GetComponent<ModalDialogView>()!.MessageLines));
+        Assert.Equal("If you enjoy Talvane, please take a moment to rate us. Thanks for your support!", string.Join(" ", run.Scene.Find("AlertDialog")!.GetComponent<ModalDialogView>()!.MessageLines));
         Assert.Equal(new[] { "No, thanks", "Remind me later", "Rate" },
             new[] { "Dialog_Negative", "Dialog_Neutral", "Dialog_Positive" }
                 .Select(n => run.Scene.Find(n + "_Caption")!.GetComponent<Tern.TextLabel>()!.Text));
