@@ -96,14 +96,13 @@ public class GunsPageTests
         Assert.Equal((2.5f, 3f, 0f), (stand.sensetivity, stand.rotationSpeed, stand.lastTouchPosition));
     }
 
-    /// <summary>
-    /// Drags over the background of a stand left at its defaults (drag 2.5, spin 3 degrees a second).
-    /// The UI camera shows one world unit over 720 pixels, centred: screen x 1000 is world x 0.5.
-    /// Each step is the touch of one frame and the drag in world units that it must add, clamped to one.
-    /// </summary>
-    public static TheoryData<(float x, TouchPhase phase, float drag)[]> Drags => new()
+    [Fact]
+    public void DraggingTheBackgroundLeftAndRightTurnsTheRifleByAtMostOneUnitAFrame()
     {
-        new[]
+        // A stand left at its defaults: drag 2.5, spin 3 degrees a second. The UI camera shows one
+        // world unit over 720 pixels, centred, so screen x 1000 is world x 0.5. Each step is the
+        // touch of one frame and the drag in world units that it must add, clamped to one.
+        var steps = new (float x, TouchPhase phase, float drag)[]
         {
             (1000f, TouchPhase.Began, 0.5f),       // the first touch compares with 0
             (1000f, TouchPhase.Stationary, 0f),    // held still: the spin only
@@ -113,13 +112,7 @@ public class GunsPageTests
             (1100f, TouchPhase.Ended, 0f),
             (1240f, TouchPhase.Began, 140f / 720), // a new drag compares with where the last one ended
             (1240f, TouchPhase.Ended, 0f),
-        },
-    };
-
-    [Theory]
-    [MemberData(nameof(Drags))]
-    public void DraggingTheBackgroundLeftAndRightTurnsTheRifleByAtMostOneUnitAFrame((float x, TouchPhase phase, float drag)[] steps)
-    {
+        };
         using var run = ServicesRun.Create(s =>
         {
             TestScenes.AddControl(s, "GunsBackground", new Vector3(0, 0, -2), new Vector2(40, 1));
