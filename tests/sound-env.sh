@@ -7,12 +7,17 @@
 # A run is the calling process (its pid), or $TALVANE_SOUND_LEASE when set. Runs may overlap:
 # each holds a lease file named by its pid, and leases of pids that are gone do not count.
 # A daemon that was already running when a run found none of ours is never stopped.
+# With $TALVANE_SOUND_SINK set, the run also gets a null sink of that name to itself, so what
+# overlapping runs play does not mix; the run points its clients at it with PULSE_SINK and
+# PULSE_SOURCE (NAME and NAME.monitor), and stop removes it again.
 set -u
 
 SINK=talvane_null
 RATE=48000
 STATE="${TALVANE_SOUND_ENV_DIR:-${XDG_RUNTIME_DIR:-/tmp}/talvane-sound-env}"
 LEASES="$STATE/leases"
+SINKS="$STATE/sinks"
+RUN_SINK="${TALVANE_SOUND_SINK:-}"
 # The pid of the daemon that a run started; absent when the daemon was there before us.
 STARTED="$STATE/daemon.pid"
 OWNER="${TALVANE_SOUND_LEASE:-$PPID}"
@@ -27,7 +32,7 @@ alive() { [ -n "$1" ] && kill -0 "$1" 2>/dev/null; }
 
 # One start or stop at a time, so two runs never both start a daemon or miss each other's lease.
 lock() {
-    mkdir -p "$LEASES" || return 1
+    mkdir -p "$LEASES" "$SINKS" || return 1
     exec 9>"$STATE/lock"
     flock 9
 }
@@ -39,6 +44,23 @@ prune() {
         [ -e "$f" ] || continue
         alive "$(basename "$f")" || rm -f "$f"
     done
+    for f in "$SINKS"/*; do
+        [ -e "$f" ] || continue
+        alive "$(basename "$f")" && continue
+        pactl unload-module "$(cat "$f")" >/dev/null 2>&1
+        rm -f "$f"
+    done
+}
+
+# A null sink for this run alone; its module is noted so that stop (or a later prune) removes it.
+run_sink() {
+    [ -n "$RUN_SINK" ] || return 0
+    if ! pactl list short sinks 2>/dev/null | awk '{print $2}' | grep -qx "$RUN_SINK"; then
+        local module
+        module=$(pactl load-module module-null-sink sink_name="$RUN_SINK" rate="$RATE" channels=2 \
+            sink_properties=device.description="$RUN_SINK") || return 1
+        echo "$module" >"$SINKS/$OWNER"
+    fi
 }
 
 daemon_pid() {
@@ -81,16 +103,19 @@ start() {
         daemon_pid >"$STARTED" 2>/dev/null
         how="started pulseaudio (pid $(cat "$STARTED" 2>/dev/null))"
     fi
-    if ! ensure_sink; then
+    if ! ensure_sink || ! run_sink; then
         echo "sound-env: $how but could not set up the null sink"
         return 1
     fi
-    echo "sound-env: $how; default sink $SINK at $RATE Hz, default source $SINK.monitor"
+    if [ -n "$RUN_SINK" ]; then echo "sound-env: $how; this run's sink $RUN_SINK at $RATE Hz, source $RUN_SINK.monitor"
+    else echo "sound-env: $how; default sink $SINK at $RATE Hz, default source $SINK.monitor"; fi
 }
 
 stop() {
     lock || { echo "sound-env: cannot write $STATE"; return 1; }
     rm -f "$LEASES/$OWNER"
+    if [ -s "$SINKS/$OWNER" ]; then pactl unload-module "$(cat "$SINKS/$OWNER")" >/dev/null 2>&1; fi
+    rm -f "$SINKS/$OWNER"
     prune
     local others
     others=$(find "$LEASES" -mindepth 1 -maxdepth 1 | wc -l)
