@@ -173,6 +173,23 @@ public class GunsPageTests
         Assert.Equal("K98", run.Scene.Find("GunNameSmall")!.GetComponent<TextLabel>()!.Text);
     }
 
+    [Fact]
+    public void WhileTheStandShowsNoRifleTheLabelsKeepTheirText()
+    {
+        using var run = ServicesRun.Create(s =>
+        {
+            var menu = s.CreateObject("MainMenu").AddComponent<MainMenuController>();
+            // A stand without rifle objects below it has none to show.
+            menu.weaponController = s.CreateObject("WeaponStand").AddComponent<WeaponController>();
+            var label = s.CreateObject("GunName").AddComponent<TextLabel>();
+            label.Text = "RIFLE";
+            s.CreateObject("GunsPage").AddComponent<GunsPageScript>().gunNames = new List<TextLabel> { label };
+        });
+        run.Host.RunSeconds(0.2f);
+        Assert.Null(run.Scene.FindComponent<WeaponController>()!.currentGun);
+        Assert.Equal("RIFLE", run.Scene.Find("GunName")!.GetComponent<TextLabel>()!.Text);
+    }
+
     [Theory]
     [InlineData(null, "Guns_PrevButton", "button2")]
     [InlineData(null, "Guns_NextButton", "button2")]
