@@ -1,6 +1,10 @@
 #version 330
-// One directional key light, a soft fill from the other side, a sky/ground ambient,
-// Blinn-Phong highlights and a faint rim so metal edges read against dark pictures.
+// Up to four directional, point or spot lights, a sky/ground ambient, Blinn-Phong highlights
+// and a faint rim so metal edges read against dark pictures.
+#define MAX_LIGHTS 4
+#define DIRECTIONAL 0
+#define SPOT 2
+
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
@@ -8,10 +12,16 @@ in vec3 fragNormal;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform vec3 viewPos;
-uniform vec3 keyDir;
-uniform vec3 keyColor;
-uniform vec3 fillDir;
-uniform vec3 fillColor;
+uniform int lightCount;
+uniform int lightType[MAX_LIGHTS];
+uniform vec3 lightPos[MAX_LIGHTS];
+// Towards a directional light; the way a spot light shines.
+uniform vec3 lightDir[MAX_LIGHTS];
+uniform vec3 lightColor[MAX_LIGHTS];
+uniform float lightRange[MAX_LIGHTS];
+// Cosines of the spot's outer and inner half angles.
+uniform vec2 lightCone[MAX_LIGHTS];
+uniform float lightSpecular[MAX_LIGHTS];
 uniform vec3 skyColor;
 uniform vec3 groundColor;
 uniform float specular;
@@ -33,13 +43,33 @@ void main()
     }
     vec3 n = normalize(fragNormal);
     vec3 v = normalize(viewPos - fragPosition);
-    float key = max(dot(n, keyDir), 0.0);
-    float fill = max(dot(n, fillDir), 0.0);
+    vec3 diffuse = vec3(0.0);
+    vec3 shine = vec3(0.0);
+    for (int i = 0; i < MAX_LIGHTS; i++)
+    {
+        if (i >= lightCount) break;
+        vec3 l = lightDir[i];
+        float fade = 1.0;
+        if (lightType[i] != DIRECTIONAL)
+        {
+            vec3 d = lightPos[i] - fragPosition;
+            float dist = length(d);
+            l = d / max(dist, 1e-5);
+            // Smoothly to nothing at the light's range.
+            float x = min(dist / lightRange[i], 1.0);
+            fade = (1.0 - x * x) * (1.0 - x * x);
+            if (lightType[i] == SPOT) fade *= smoothstep(lightCone[i].x, lightCone[i].y, dot(-l, lightDir[i]));
+        }
+        float ndl = max(dot(n, l), 0.0);
+        diffuse += lightColor[i] * (ndl * fade);
+        if (ndl > 0.0 && lightSpecular[i] > 0.0)
+        {
+            vec3 h = normalize(l + v);
+            shine += lightColor[i] * (pow(max(dot(n, h), 0.0), max(shininess, 1.0)) * specular * lightSpecular[i] * fade);
+        }
+    }
     vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-    vec3 h = normalize(keyDir + v);
-    float highlight = key > 0.0 ? pow(max(dot(n, h), 0.0), max(shininess, 1.0)) * specular : 0.0;
     float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * specular * 0.35;
-    vec3 color = base.rgb * (ambient + keyColor * key + fillColor * fill)
-               + keyColor * highlight + skyColor * rim + emission;
+    vec3 color = base.rgb * (ambient + diffuse) + shine + skyColor * rim + emission;
     finalColor = vec4(color, base.a);
 }
