@@ -186,4 +186,34 @@ public sealed class RendererDrawingTests
         Assert.Equal(1, lines);
         AssertNear(Color.Green, At(image, 0.5f, 0.5f), where: "the unfiltered picture");
     }
+
+    [Fact]
+    public void DrawingAWarmedSceneWithFiltersAllocatesNothing()
+    {
+        var allocated = display.Run(host =>
+        {
+            var scene = DisplayFixture.Load(host, "no-garbage", scene =>
+            {
+                KnownFrame(scene);
+                scene.CreateObject("Sun").AddComponent<Light>();
+                var lit = FlatQuad(scene, "Lit", Color.White, new Vector3(0, 0, -1), 1f);
+                lit.Material = new Material(Color.White);
+                var label = scene.CreateObject("Label").AddComponent<TextLabel>();
+                label.Text = "AWP";
+                var cam = scene.FindComponent<Camera>()!;
+                cam.GameObject.AddComponent<Clock>();
+                cam.GameObject.AddComponent<Clock>().Set("amount", 0.5f);
+            });
+            host.RunFrames(3);
+            Action<Camera> after = _ => { };
+            for (var i = 0; i < 3; i++) host.Renderer.Render(scene, after);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 10; i++) host.Renderer.Render(scene, after);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            host.RunFrames(1);
+            return bytes;
+        });
+
+        Assert.Equal(0, allocated);
+    }
 }
