@@ -1,9 +1,20 @@
 #version 330
-// Up to four directional, point or spot lights, a sky/ground ambient, Blinn-Phong highlights
-// and a faint rim so metal edges read against dark pictures.
+// Directional, point and spot lights (up to four in all), a sky/ground ambient, Blinn-Phong
+// highlights and a faint rim so metal edges read against dark pictures. The renderer compiles
+// a variant for each count of lights by type, so each loop has a fixed length; the lights come
+// directional first, then point, then spot.
+#ifndef DIRECTIONAL_LIGHTS
+#define DIRECTIONAL_LIGHTS 2
+#endif
+#ifndef POINT_LIGHTS
+#define POINT_LIGHTS 0
+#endif
+#ifndef SPOT_LIGHTS
+#define SPOT_LIGHTS 0
+#endif
 #define MAX_LIGHTS 4
-#define DIRECTIONAL 0
-#define SPOT 2
+#define FIRST_POINT DIRECTIONAL_LIGHTS
+#define FIRST_SPOT (DIRECTIONAL_LIGHTS + POINT_LIGHTS)
 
 in vec3 fragPosition;
 in vec2 fragTexCoord;
@@ -12,8 +23,6 @@ in vec3 fragNormal;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform vec3 viewPos;
-uniform int lightCount;
-uniform int lightType[MAX_LIGHTS];
 uniform vec3 lightPos[MAX_LIGHTS];
 // Towards a directional light; the way a spot light shines.
 uniform vec3 lightDir[MAX_LIGHTS];
@@ -32,6 +41,30 @@ uniform float alphaCutoff;
 
 out vec4 finalColor;
 
+vec3 diffuse = vec3(0.0);
+vec3 shine = vec3(0.0);
+
+void addLight(int i, vec3 n, vec3 v, vec3 l, float fade)
+{
+    float ndl = max(dot(n, l), 0.0);
+    diffuse += lightColor[i] * (ndl * fade);
+    if (ndl > 0.0 && lightSpecular[i] > 0.0)
+    {
+        vec3 h = normalize(l + v);
+        shine += lightColor[i] * (pow(max(dot(n, h), 0.0), max(shininess, 1.0)) * specular * lightSpecular[i] * fade);
+    }
+}
+
+// Towards the light, and how much of it is left here: smoothly down to nothing at its range.
+float reach(int i, out vec3 l)
+{
+    vec3 d = lightPos[i] - fragPosition;
+    float dist = length(d);
+    l = d / max(dist, 1e-5);
+    float x = min(dist / lightRange[i], 1.0);
+    return (1.0 - x * x) * (1.0 - x * x);
+}
+
 void main()
 {
     vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
@@ -43,30 +76,18 @@ void main()
     }
     vec3 n = normalize(fragNormal);
     vec3 v = normalize(viewPos - fragPosition);
-    vec3 diffuse = vec3(0.0);
-    vec3 shine = vec3(0.0);
-    for (int i = 0; i < MAX_LIGHTS; i++)
+    for (int i = 0; i < DIRECTIONAL_LIGHTS; i++) addLight(i, n, v, lightDir[i], 1.0);
+    for (int i = FIRST_POINT; i < FIRST_SPOT; i++)
     {
-        if (i >= lightCount) break;
-        vec3 l = lightDir[i];
-        float fade = 1.0;
-        if (lightType[i] != DIRECTIONAL)
-        {
-            vec3 d = lightPos[i] - fragPosition;
-            float dist = length(d);
-            l = d / max(dist, 1e-5);
-            // Smoothly to nothing at the light's range.
-            float x = min(dist / lightRange[i], 1.0);
-            fade = (1.0 - x * x) * (1.0 - x * x);
-            if (lightType[i] == SPOT) fade *= smoothstep(lightCone[i].x, lightCone[i].y, dot(-l, lightDir[i]));
-        }
-        float ndl = max(dot(n, l), 0.0);
-        diffuse += lightColor[i] * (ndl * fade);
-        if (ndl > 0.0 && lightSpecular[i] > 0.0)
-        {
-            vec3 h = normalize(l + v);
-            shine += lightColor[i] * (pow(max(dot(n, h), 0.0), max(shininess, 1.0)) * specular * lightSpecular[i] * fade);
-        }
+        vec3 l;
+        float fade = reach(i, l);
+        addLight(i, n, v, l, fade);
+    }
+    for (int i = FIRST_SPOT; i < FIRST_SPOT + SPOT_LIGHTS; i++)
+    {
+        vec3 l;
+        float fade = reach(i, l) * smoothstep(lightCone[i].x, lightCone[i].y, dot(-l, lightDir[i]));
+        addLight(i, n, v, l, fade);
     }
     vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
     float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * specular * 0.35;

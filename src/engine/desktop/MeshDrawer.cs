@@ -3,21 +3,44 @@ using Raylib_cs;
 
 namespace Tern;
 
-/// <summary>Meshes with the lit shader (or raylib's plain one when it is missing), lights set once per camera.</summary>
+/// <summary>
+/// Meshes with the lit shader (or raylib's plain one when it is missing). The shader is compiled
+/// for each count of directional, point and spot lights it meets, so that its light loops have a
+/// fixed length; the lights are set once per camera.
+/// </summary>
 internal sealed unsafe class MeshDrawer : IRendererDrawer<MeshRenderer>, IDisposable
 {
-    private static readonly string[] TypeNames = Names("lightType"), PosNames = Names("lightPos"), DirNames = Names("lightDir"),
+    private const int Variants = (SceneLighting.MaxLights + 1) * (SceneLighting.MaxLights + 1) * (SceneLighting.MaxLights + 1);
+
+    private static readonly string[] PosNames = Names("lightPos"), DirNames = Names("lightDir"),
         ColorNames = Names("lightColor"), RangeNames = Names("lightRange"), ConeNames = Names("lightCone"), SpecularNames = Names("lightSpecular");
 
-    private readonly ShaderUniforms? lit;
+    private readonly ShaderLibrary shaders;
+    private readonly ShaderUniforms?[] variants = new ShaderUniforms?[Variants];
+    private readonly bool[] loaded = new bool[Variants];
+    private readonly long[] lightsSetFor = new long[Variants];
+    private readonly Shader plain;
     private Raylib_cs.Material material;
-    private long lightsSetFor = -1;
 
     public MeshDrawer(ShaderLibrary shaders)
     {
-        lit = shaders.Get("Shaders/Lit");
+        this.shaders = shaders;
         material = Raylib.LoadMaterialDefault();
-        if (lit != null) material.Shader = lit.Shader;
+        plain = material.Shader;
+        Array.Fill(lightsSetFor, -1);
+    }
+
+    private ShaderUniforms? Lit(SceneLighting l, out int key)
+    {
+        const int n = SceneLighting.MaxLights + 1;
+        key = (l.DirectionalCount * n + l.PointCount) * n + l.SpotCount;
+        if (!loaded[key])
+        {
+            loaded[key] = true;
+            variants[key] = shaders.Get("Shaders/Lit",
+                $"#define DIRECTIONAL_LIGHTS {l.DirectionalCount}\n#define POINT_LIGHTS {l.PointCount}\n#define SPOT_LIGHTS {l.SpotCount}");
+        }
+        return variants[key];
     }
 
     private static string[] Names(string array)
@@ -33,9 +56,15 @@ internal sealed unsafe class MeshDrawer : IRendererDrawer<MeshRenderer>, IDispos
         var parts = context.Cache.MeshParts(r.Mesh!);
         var model = r.Transform.LocalToWorld;
         context.SetCulling(true);
+        var lit = Lit(context.Lighting, out var key);
+        material.Shader = lit?.Shader ?? plain;
         if (lit != null)
         {
-            if (lightsSetFor != context.CameraPass) SetLights(context);
+            if (lightsSetFor[key] != context.CameraPass)
+            {
+                lightsSetFor[key] = context.CameraPass;
+                SetLights(lit, context);
+            }
             lit.Set("lit", mat.Lit ? 1 : 0);
             lit.Set("specular", mat.Specular);
             lit.Set("shininess", mat.Shininess);
@@ -54,16 +83,13 @@ internal sealed unsafe class MeshDrawer : IRendererDrawer<MeshRenderer>, IDispos
         if (mirrored) Rlgl.SetCullFace(1);
     }
 
-    private void SetLights(DrawContext context)
+    private static void SetLights(ShaderUniforms lit, DrawContext context)
     {
-        lightsSetFor = context.CameraPass;
         var l = context.Lighting;
-        lit!.Set("viewPos", context.EyePosition);
-        lit.Set("lightCount", l.Count);
+        lit.Set("viewPos", context.EyePosition);
         for (var i = 0; i < l.Count; i++)
         {
             var d = l[i];
-            lit.Set(TypeNames[i], (int)d.Type);
             lit.Set(PosNames[i], d.Position);
             lit.Set(DirNames[i], Vector3.Normalize(d.Direction));
             lit.Set(ColorNames[i], d.Color);

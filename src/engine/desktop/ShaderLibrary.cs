@@ -20,13 +20,20 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         this.log = log;
     }
 
-    public ShaderUniforms? Get(string path)
+    public ShaderUniforms? Get(string path) => Get(path, "");
+
+    /// <summary>
+    /// A variant of the shader with <paramref name="defines"/> (lines such as "#define LIGHTS 2")
+    /// put after its #version line; each variant is compiled once.
+    /// </summary>
+    public ShaderUniforms? Get(string path, string defines)
     {
-        if (!shaders.TryGetValue(path, out var s)) shaders[path] = s = Load(path);
+        var key = defines.Length == 0 ? path : path + "\n" + defines;
+        if (!shaders.TryGetValue(key, out var s)) shaders[key] = s = Load(path, defines);
         return s;
     }
 
-    private ShaderUniforms? Load(string path)
+    private ShaderUniforms? Load(string path, string defines)
     {
         string? fsPath = null, vsPath = null;
         try { fsPath = resources.FindFile(path, ".fs"); }
@@ -38,8 +45,8 @@ internal sealed unsafe class ShaderLibrary : IDisposable
             log.Error($"shader {path}.fs is not under {resources.Root}");
             return null;
         }
-        var fsCode = Marshal.StringToCoTaskMemUTF8(File.ReadAllText(fsPath));
-        var vsCode = vsPath == null ? 0 : Marshal.StringToCoTaskMemUTF8(File.ReadAllText(vsPath));
+        var fsCode = Marshal.StringToCoTaskMemUTF8(WithDefines(File.ReadAllText(fsPath), defines));
+        var vsCode = vsPath == null ? 0 : Marshal.StringToCoTaskMemUTF8(WithDefines(File.ReadAllText(vsPath), defines));
         try
         {
             var shader = Raylib.LoadShaderFromMemory((sbyte*)vsCode, (sbyte*)fsCode);
@@ -55,6 +62,14 @@ internal sealed unsafe class ShaderLibrary : IDisposable
             Marshal.FreeCoTaskMem(fsCode);
             if (vsCode != 0) Marshal.FreeCoTaskMem(vsCode);
         }
+    }
+
+    private static string WithDefines(string code, string defines)
+    {
+        if (defines.Length == 0) return code;
+        // GLSL wants #version first.
+        var end = code.StartsWith("#version", StringComparison.Ordinal) ? code.IndexOf('\n') + 1 : 0;
+        return code[..end] + defines + "\n" + code[end..];
     }
 
     public void Dispose()

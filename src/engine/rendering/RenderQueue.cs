@@ -80,6 +80,7 @@ public sealed class RenderQueue
         }
         if (ambient != null) Lighting.SetAmbient(ambient);
         if (!anyLight) Lighting.UseDefault();
+        else Lighting.Finish();
         cameraEntries.Sort(ByDepth);
         for (var i = 0; i < cameraEntries.Count; i++) cameras.Add(cameraEntries[i].camera);
     }

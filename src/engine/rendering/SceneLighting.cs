@@ -7,6 +7,8 @@ namespace Tern;
 /// sky/ground ambient. A scene without any <see cref="Light"/> or <see cref="AmbientLight"/> gets
 /// the default rig (a warm key light from the upper left, a cool fill from the right and a neutral
 /// ambient), so that lit meshes never come out black; a scene with any of them gets exactly those.
+/// The lights are the first <see cref="MaxLights"/> in scene order, listed directional ones first,
+/// then point, then spot lights, so that the shader can run a fixed loop for each type.
 /// </summary>
 public sealed class SceneLighting
 {
@@ -20,9 +22,13 @@ public sealed class SceneLighting
     public static readonly Color DefaultGroundColor = new(0.17f, 0.15f, 0.13f);
 
     private readonly LightData[] lights = new LightData[MaxLights];
+    private readonly LightData[] sorted = new LightData[MaxLights];
 
     public int Count { get; private set; }
-    public LightData this[int index] => index < Count ? lights[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    public int DirectionalCount { get; private set; }
+    public int PointCount { get; private set; }
+    public int SpotCount { get; private set; }
+    public LightData this[int index] => index < Count ? sorted[index] : throw new ArgumentOutOfRangeException(nameof(index));
     public Vector3 SkyColor { get; private set; }
     public Vector3 GroundColor { get; private set; }
     /// <summary>True when the scene had no light components and the default rig stands in.</summary>
@@ -30,9 +36,25 @@ public sealed class SceneLighting
 
     internal void Clear()
     {
-        Count = 0;
+        Count = DirectionalCount = PointCount = SpotCount = 0;
         SkyColor = GroundColor = Vector3.Zero;
         IsDefault = false;
+    }
+
+    /// <summary>After the lights are in: lists them by type, keeping scene order within a type.</summary>
+    internal void Finish()
+    {
+        var n = 0;
+        for (var type = LightType.Directional; type <= LightType.Spot; type++)
+        {
+            var start = n;
+            for (var i = 0; i < Count; i++)
+                if (lights[i].Type == type) sorted[n++] = lights[i];
+            var count = n - start;
+            if (type == LightType.Directional) DirectionalCount = count;
+            else if (type == LightType.Point) PointCount = count;
+            else SpotCount = count;
+        }
     }
 
     internal void Add(Light light)
@@ -62,6 +84,7 @@ public sealed class SceneLighting
         SkyColor = Rgb(DefaultSkyColor);
         GroundColor = Rgb(DefaultGroundColor);
         IsDefault = true;
+        Finish();
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);

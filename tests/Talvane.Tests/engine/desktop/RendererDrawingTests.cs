@@ -114,12 +114,16 @@ public sealed class RendererDrawingTests
         AssertNear(Color.Blue, At(image, 0.5f, 0.5f), where: "the quad drawn after the stray renderer");
     }
 
-    [Fact]
-    public void APointLightLightsTheSurfaceNearItAndNothingPastItsRange()
+    // A lamp above x = -0.5 of a white wall: a point light reaches a short way around (its range),
+    // a spot light as far as its narrow cone, though its range would reach the whole wall.
+    [Theory]
+    [InlineData(LightType.Point, 0.2f, 0.6f, true)]
+    [InlineData(LightType.Spot, 0.5f, 3f, false)]
+    public void PointAndSpotLightsLightTheSurfaceNearThemAndNothingPastTheirReach(LightType type, float height, float range, bool edgeLit)
     {
         var image = display.Run(host =>
         {
-            DisplayFixture.Load(host, "point-light", scene =>
+            DisplayFixture.Load(host, $"lamp-{type}", scene =>
             {
                 Camera(scene, "Cam", Color.Black, ortho: true);
                 var wall = FlatQuad(scene, "Wall", Color.White, Vector3.Zero, 4f);
@@ -127,10 +131,12 @@ public sealed class RendererDrawingTests
                 var ambient = scene.CreateObject("Dark").AddComponent<AmbientLight>();
                 ambient.SkyColor = ambient.GroundColor = Color.Black;
                 var lamp = scene.CreateObject("Lamp");
-                lamp.Transform.Position = new Vector3(-0.5f, 0, 0.2f);
+                lamp.Transform.Position = new Vector3(-0.5f, 0, height);
+                lamp.Transform.LookAt(new Vector3(-0.5f, 0, 0));
                 var light = lamp.AddComponent<Light>();
-                light.Type = LightType.Point;
-                light.Range = 0.6f;
+                light.Type = type;
+                light.Range = range;
+                light.SpotAngle = 40;
             });
             host.RunFrames(1);
             return host.Render.ReadPixels();
@@ -142,8 +148,9 @@ public sealed class RendererDrawingTests
         var edge = At(image, Fx(-0.1f), 0.5f);
         var far = At(image, Fx(0.5f), 0.5f);
         Assert.True(under.R > 0.5f, $"under the lamp: {under}");
-        Assert.True(edge.R > 0.01f && edge.R < under.R - 0.2f, $"towards the range: {edge}, under {under}");
-        AssertNear(Color.Black, far, 0.01f, "past the range");
+        if (edgeLit) Assert.True(edge.R > 0.01f && edge.R < under.R - 0.2f, $"towards the range: {edge}, under {under}");
+        else AssertNear(Color.Black, edge, 0.01f, "outside the cone");
+        AssertNear(Color.Black, far, 0.01f, "out of reach");
     }
 
     [Fact]

@@ -80,4 +80,22 @@ public sealed class SceneLightingTests
         Assert.Equal(SceneLighting.MaxLights - 1, many[SceneLighting.MaxLights - 1].Position.X);
         Assert.Throws<ArgumentOutOfRangeException>(() => many[SceneLighting.MaxLights]);
     }
+
+    [Fact]
+    public void LightsAreListedByTypeKeepingSceneOrderWithinAType()
+    {
+        var l = Gather(s =>
+        {
+            var types = new[] { LightType.Spot, LightType.Point, LightType.Directional, LightType.Point };
+            for (var i = 0; i < types.Length; i++)
+            {
+                var o = s.CreateObject("L" + i);
+                o.Transform.Position = new Vector3(i, 0, 0);
+                o.AddComponent<Light>().Type = types[i];
+            }
+        });
+
+        Assert.Equal((1, 2, 1), (l.DirectionalCount, l.PointCount, l.SpotCount));
+        Assert.Equal(new[] { 2f, 1f, 3f, 0f }, Enumerable.Range(0, l.Count).Select(i => l[i].Position.X));
+    }
 }
