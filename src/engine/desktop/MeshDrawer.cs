@@ -5,12 +5,14 @@ namespace Tern;
 
 /// <summary>
 /// Meshes with the lit shader (or raylib's plain one when it is missing). The shader is compiled
-/// for each count of directional, point and spot lights it meets, so that its light loops have a
-/// fixed length; the lights are set once per camera.
+/// for each count of directional, point and spot lights and each set of highlight-making lights it
+/// meets, so that its light loops have a fixed length (software GL pays for every branch); the
+/// lights are set once per camera.
 /// </summary>
 internal sealed unsafe class MeshDrawer : IRendererDrawer<MeshRenderer>, IDisposable
 {
-    private const int Variants = (SceneLighting.MaxLights + 1) * (SceneLighting.MaxLights + 1) * (SceneLighting.MaxLights + 1);
+    private const int Counts = SceneLighting.MaxLights + 1, Masks = 1 << SceneLighting.MaxLights;
+    private const int Variants = Counts * Counts * Counts * Masks;
 
     private static readonly string[] PosNames = Names("lightPos"), DirNames = Names("lightDir"),
         ColorNames = Names("lightColor"), RangeNames = Names("lightRange"), ConeNames = Names("lightCone"), SpecularNames = Names("lightSpecular");
@@ -32,13 +34,12 @@ internal sealed unsafe class MeshDrawer : IRendererDrawer<MeshRenderer>, IDispos
 
     private ShaderUniforms? Lit(SceneLighting l, out int key)
     {
-        const int n = SceneLighting.MaxLights + 1;
-        key = (l.DirectionalCount * n + l.PointCount) * n + l.SpotCount;
+        key = ((l.DirectionalCount * Counts + l.PointCount) * Counts + l.SpotCount) * Masks + l.SpecularMask;
         if (!loaded[key])
         {
             loaded[key] = true;
             variants[key] = shaders.Get("Shaders/Lit",
-                $"#define DIRECTIONAL_LIGHTS {l.DirectionalCount}\n#define POINT_LIGHTS {l.PointCount}\n#define SPOT_LIGHTS {l.SpotCount}");
+                $"#define DIRECTIONAL_LIGHTS {l.DirectionalCount}\n#define POINT_LIGHTS {l.PointCount}\n#define SPOT_LIGHTS {l.SpotCount}\n#define SPECULAR_MASK {l.SpecularMask}");
         }
         return variants[key];
     }

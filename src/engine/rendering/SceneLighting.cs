@@ -28,6 +28,8 @@ public sealed class SceneLighting
     public int DirectionalCount { get; private set; }
     public int PointCount { get; private set; }
     public int SpotCount { get; private set; }
+    /// <summary>Bit i is set when light i makes highlights (its specular is above zero).</summary>
+    public int SpecularMask { get; private set; }
     public LightData this[int index] => index < Count ? sorted[index] : throw new ArgumentOutOfRangeException(nameof(index));
     public Vector3 SkyColor { get; private set; }
     public Vector3 GroundColor { get; private set; }
@@ -36,7 +38,7 @@ public sealed class SceneLighting
 
     internal void Clear()
     {
-        Count = DirectionalCount = PointCount = SpotCount = 0;
+        Count = DirectionalCount = PointCount = SpotCount = SpecularMask = 0;
         SkyColor = GroundColor = Vector3.Zero;
         IsDefault = false;
     }
@@ -55,6 +57,9 @@ public sealed class SceneLighting
             else if (type == LightType.Point) PointCount = count;
             else SpotCount = count;
         }
+        SpecularMask = 0;
+        for (var i = 0; i < Count; i++)
+            if (sorted[i].Specular > 0) SpecularMask |= 1 << i;
     }
 
     internal void Add(Light light)

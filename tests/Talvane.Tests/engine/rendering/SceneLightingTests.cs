@@ -91,11 +91,15 @@ public sealed class SceneLightingTests
             {
                 var o = s.CreateObject("L" + i);
                 o.Transform.Position = new Vector3(i, 0, 0);
-                o.AddComponent<Light>().Type = types[i];
+                var light = o.AddComponent<Light>();
+                light.Type = types[i];
+                // The first point light makes no highlights.
+                if (i == 1) light.Specular = 0;
             }
         });
 
         Assert.Equal((1, 2, 1), (l.DirectionalCount, l.PointCount, l.SpotCount));
+        Assert.Equal(0b1101, l.SpecularMask);
         Assert.Equal(new[] { 2f, 1f, 3f, 0f }, Enumerable.Range(0, l.Count).Select(i => l[i].Position.X));
     }
 }
