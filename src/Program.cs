@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tern;
 
 namespace Talvane;
@@ -20,11 +21,13 @@ public static class Program
         }
 
         var paths = options.DataDir != null ? AppPaths.ForDataDir(options.DataDir) : AppPaths.ForUser();
-        foreach (var dir in new[] { Path.GetDirectoryName(paths.SettingsFile)!, Path.GetDirectoryName(paths.LogFile)!, paths.CacheDir })
-            Directory.CreateDirectory(dir);
+        // A data folder that cannot be written is no reason to stop: the app runs on and says so.
+        var saveProblem = SaveProblem.Check(paths);
         AppServices.Paths = paths;
 
+        TalvaneSetup.Apply();
         using var log = new HostLog(paths.LogFile);
+        saveProblem ??= log.FileProblem;
         string? script = null;
         if (options.ScriptFile != null)
         {
@@ -54,20 +57,40 @@ public static class Program
         }
         catch (Exception ex)
         {
+            // The user gets one line; the stack is for the log file.
+            log.WriteToConsole = false;
             log.Exception(ex, "opening the window");
-            Console.Error.WriteLine("talvane: " + ex.Message);
+            Console.Error.WriteLine(ex is NoDisplayException nd
+                ? $"talvane: no display was found ({nd.Reason}); to run it without one: xvfb-run -a ./talvane {string.Join(' ', args)}".TrimEnd()
+                : "talvane: cannot open the window: " + ex.Message);
             return 1;
         }
 
         using (host)
         {
             AppServices.Host = host;
+            // A terminal's Ctrl+C or a session logout ends the run like closing the window, so nothing queued is lost;
+            // heard from the window's opening on, so a signal during start-up is not lost either.
+            int? stoppedBy = null;
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            void Stop(PosixSignalContext ctx)
+            {
+                ctx.Cancel = true;
+                // The shell's codes, 128 + the signal, so a caller can tell a stopped run from a finished one.
+                stoppedBy ??= ctx.Signal == PosixSignal.SIGTERM ? 143 : 130;
+                host.Quit();
+            }
             log.Info($"Talvane starting; data in {Path.GetDirectoryName(paths.SettingsFile)}");
-            AnalyticsSink.Current = new AnalyticsSink(paths.AnalyticsFile, log);
+            var analytics = new AnalyticsSink(paths.AnalyticsFile, log);
+            AnalyticsSink.Current = analytics;
+            SaveProblem.Watch(host, analytics);
+            if (saveProblem != null) SaveProblem.Report(log, saveProblem);
             RifleTemplates.Register(host.Resources);
             host.Scenes.Register(GameSettings.mainMenuSceneName, GunsScene.Build);
             host.Scenes.Register(GameSettings.cameraSceneName, CameraScene.Build);
             DemoScene.Register(host);
+            UiKitDemo.Register(host);
 
             ScriptRunner? runner = null;
             if (script != null)
@@ -89,17 +112,10 @@ public static class Program
                 AnalyticsSink.CloseCurrent();
                 return 2;
             }
-            // A terminal's Ctrl+C or a session logout ends the run like closing the window, so nothing queued is lost.
-            using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
-            using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
-            void Stop(System.Runtime.InteropServices.PosixSignalContext ctx)
-            {
-                ctx.Cancel = true;
-                host.Quit();
-            }
             host.Run();
             AnalyticsSink.CloseCurrent();
             if (runner?.FailureMessage is { } failure) Console.Error.WriteLine("talvane: " + failure);
+            if (stoppedBy is { } code && runner?.IsFinished != true) return code;
             return runner?.ExitCode ?? 0;
         }
     }

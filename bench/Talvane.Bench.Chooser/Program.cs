@@ -15,6 +15,7 @@ public static class Program
         var frames = args.Length > 0 ? int.Parse(args[0]) : 600;
         var data = Directory.CreateTempSubdirectory("talvane-bench").FullName;
         AppServices.Paths = AppPaths.ForDataDir(data);
+        TalvaneSetup.Apply();
         using var host = DesktopHost.Create(new DesktopHostOptions
         {
             Title = "Talvane bench",

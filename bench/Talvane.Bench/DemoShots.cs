@@ -42,6 +42,7 @@ internal static class DemoShots
         var frames = int.Parse(Program.Arg(args, "--frames", "90"));
         var outDir = Program.Arg(args, "--out", "out/demo");
         var scale = float.Parse(Program.Arg(args, "--scale", "1"), System.Globalization.CultureInfo.InvariantCulture);
+        TalvaneSetup.Apply();
         using var host = DesktopHost.Create(new DesktopHostOptions
         {
             Title = "Talvane",

@@ -14,6 +14,7 @@ internal static class WindowBench
     {
         var frames = int.Parse(Program.Arg(args, "--frames", "400"));
         var rounds = int.Parse(Program.Arg(args, "--rounds", "3"));
+        TalvaneSetup.Apply();
         using var host = DesktopHost.Create(new DesktopHostOptions
         {
             Title = "Talvane bench",

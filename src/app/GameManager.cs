@@ -23,8 +23,13 @@ public sealed class GameManager
 
     public void setSelectedGun(int index, string name)
     {
-        AppServices.Settings.SetInt(SelectedGunKey, index);
-        AppServices.Settings.SetString(SelectedGunNameKey, name);
+        // One write: a crash between two would leave an id and a name that disagree.
+        var settings = AppServices.Settings;
+        using (settings.Batch())
+        {
+            settings.SetInt(SelectedGunKey, index);
+            settings.SetString(SelectedGunNameKey, name);
+        }
     }
 
     /// <summary>Keeps the shooting scene's player hub, replacing any earlier one.</summary>
@@ -38,6 +43,10 @@ public sealed class GameManager
         hub.SendHudText(hint);
     }
 
-    /// <summary>Tests start without the hub of an earlier host.</summary>
-    internal static void ResetForTests() => playerEventHandler = null;
+    /// <summary>A fresh start has neither the manager nor a hub; see <see cref="AppStatics"/>.</summary>
+    internal static void Reset()
+    {
+        created = null;
+        playerEventHandler = null;
+    }
 }

@@ -42,9 +42,20 @@ public static class GunsScene
         cam.Clear = CameraClear.DepthOnly;
         cam.CullingMask = Layers.GetMask("Default");
         view.AddComponent<StandCameraFit>();
+        StandLight(s, "KeyLight", new Vector3(-0.45f, 0.8f, 0.4f), new Color(1.0f, 0.96f, 0.9f), specular: 1);
+        StandLight(s, "FillLight", new Vector3(0.7f, 0.15f, 0.35f), new Color(0.22f, 0.26f, 0.32f), specular: 0);
+        var ambient = s.CreateObject("AmbientLight").AddComponent<AmbientLight>();
+        ambient.SkyColor = new Color(0.34f, 0.37f, 0.42f);
+        ambient.GroundColor = new Color(0.17f, 0.15f, 0.13f);
 
         var stand = s.CreateObject("WeaponStand");
         var weapons = stand.AddComponent<WeaponController>();
+        // A drag across half a 16:9 window turns the rifle about half a turn (the drag is counted in
+        // UI units, one to the window's height, per frame of 1/60 s); a jump of one unit stays under
+        // half a turn. The spin shows it from every side within half a minute.
+        weapons.sensetivity = 10500f;
+        weapons.rotationSpeed = 15f;
+        stand.AddComponent<StandDragStart>().stand = weapons;
         foreach (var gun in Guns.instance.getGuns().Values.OrderBy(g => g.id))
             RifleOnStand(s, stand, gun.name);
 
@@ -85,7 +96,8 @@ public static class GunsScene
         page.gunNames = new List<TextLabel> { title, subtitle };
         subtitle.Text = "";
         subtitle.Align = TextAlign.Left;
-        subtitle.GameObject.AddComponent<LabelFit>();
+        // From its left edge to the button's right edge, less a margin.
+        subtitle.GameObject.AddComponent<LabelFit>().maxWidth = 0.22f;
         subtitle.GameObject.Transform.LocalPosition = new Vector3(-0.02f, -0.373f, 0.002f);
         // The caption reads "USE" and the small label the rifle's name beside it.
         if (use.FindChild("Guns_UseButton_Caption") is { } caption)
@@ -101,6 +113,16 @@ public static class GunsScene
         var menu = s.CreateObject("MainMenu").AddComponent<MainMenuController>();
         menu.weaponController = weapons;
         menu.pages = new Pages { guns = gunsPage, moreGames = moreGames, loading = loading };
+    }
+
+    /// <summary>A directional light shining from <paramref name="towards"/> onto the stand.</summary>
+    private static void StandLight(Scene s, string name, Vector3 towards, Color color, float specular)
+    {
+        var o = s.CreateObject(name);
+        o.Transform.LookAt(-Vector3.Normalize(towards));
+        var light = o.AddComponent<Light>();
+        light.Color = color;
+        light.Specular = specular;
     }
 
     private static void SoundHolder(Scene s)
@@ -129,7 +151,8 @@ public static class GunsScene
             var (min, max) = WorldBounds(model);
             model.Transform.Position -= (min + max) / 2;
         }
-        catch (ResourceNotFoundException ex)
+        // A missing or broken rifle file leaves an empty stand place; the other rifles still work.
+        catch (Exception ex) when (ex is ResourceNotFoundException or InvalidDataException)
         {
             s.Host.Log.Error(ex.Message);
         }
@@ -209,8 +232,14 @@ public static class GunsScene
         dim.Color = Color.FromHex("#0B0F14");
         dim.SortingOrder = 20;
         ui.Label(page, "LoadingText", "LOADING", new Vector2(0, -0.02f), 0.08f, UiBuilder.Text, "BebasNeue-Regular", order: 22).GameObject.Transform.LocalPosition = new Vector3(0, -0.02f, 1.01f);
-        var ring = ui.Sprite(page, "LoadingRing", new Vector2(0, 0.1f), new Vector2(0.08f, 0.08f), UiBuilder.Accent, ui.Picture("Icons/Use"), 22, 1.01f);
-        ring.GameObject.AddComponent<Spin2D>();
+        // Rotation turns about its parent's vertical axis; a pivot tipped towards the camera makes
+        // that axis the screen's normal, so the ring turns in the picture's plane.
+        var pivot = s.CreateObject("LoadingSpinner", page, "UI");
+        pivot.Transform.LocalPosition = new Vector3(0, 0.1f, 1.01f);
+        pivot.Transform.LocalRotation = Euler.AngleAxis(90f, Vector3.UnitX);
+        var ring = ui.Sprite(pivot, "LoadingRing", Vector2.Zero, new Vector2(0.08f, 0.08f), UiBuilder.Accent, ui.Picture("Icons/Use"), 22);
+        ring.GameObject.Transform.LocalRotation = Euler.AngleAxis(-90f, Vector3.UnitX);
+        ring.GameObject.AddComponent<Rotation>().angularVelocity = -240f;
         return page;
     }
 }

@@ -147,7 +147,7 @@ public static class GltfModel
         var pieces = byMaterial.OrderBy(kv => kv.Key).Select(kv =>
         {
             var material = kv.Key >= 0 && kv.Key < materials.Length ? materials[kv.Key] : new Material(Color.Gray) { Name = "default" };
-            return new RiflePiece(RiflePart.DefaultGroup, Vector3.Zero, RifleBuilder.Join(kv.Value, $"{name}.{material.Name}"), material);
+            return new RiflePiece(RiflePart.DefaultGroup, Vector3.Zero, Mesh.Combine(kv.Value, $"{name}.{material.Name}"), material);
         }).ToList();
 
         Vector3 muzzle;

@@ -15,6 +15,8 @@ public sealed class Guns
 
     public static Guns instance => created ??= new Guns();
 
+    internal static void Reset() => created = null;
+
     /// <summary>The live table, not a copy.</summary>
     public IReadOnlyDictionary<int, Gun> getGuns() => gunsDictionary;
 

@@ -36,41 +36,11 @@ public static class RifleBuilder
         }
         var pieces = order
             .OrderBy(k => k.group == RiflePart.DefaultGroup ? 0 : 1)
-            .Select(k => new RiflePiece(k.group, spec.GroupPivot(k.group), Join(buckets[k], $"{name}.{k.group}.{k.material}"),
+            .Select(k => new RiflePiece(k.group, spec.GroupPivot(k.group), Mesh.Combine(buckets[k], $"{name}.{k.group}.{k.material}"),
                 spec.Materials[k.material].ToMaterial(k.material)))
             .ToList();
         Vector3? sight = spec.Sight is { } s ? new Vector3(s[0], s[1], s[2]) : null;
         return new RifleModel(name, pieces, muzzle, Quaternion.Identity, sight);
-    }
-
-    /// <summary>Like <see cref="Mesh.Combine"/>, but a mirrored copy gets its triangles turned back to face out.</summary>
-    public static Mesh Join(IReadOnlyList<(Mesh mesh, Matrix4x4 transform)> parts, string name)
-    {
-        var count = parts.Sum(p => p.mesh.Positions.Length);
-        var pos = new Vector3[count]; var nor = new Vector3[count]; var uv = new Vector2[count];
-        var idx = new List<int>(parts.Sum(p => p.mesh.Indices.Length));
-        var offset = 0;
-        foreach (var (m, t) in parts)
-        {
-            Matrix4x4.Invert(t, out var inv);
-            var nt = Matrix4x4.Transpose(inv);
-            for (var i = 0; i < m.Positions.Length; i++)
-            {
-                pos[offset + i] = Vector3.Transform(m.Positions[i], t);
-                var n = Vector3.TransformNormal(m.Normals[i], nt);
-                nor[offset + i] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
-                uv[offset + i] = m.Uvs[i];
-            }
-            var flip = t.GetDeterminant() < 0;
-            for (var i = 0; i < m.Indices.Length; i += 3)
-            {
-                idx.Add(m.Indices[i] + offset);
-                idx.Add(m.Indices[i + (flip ? 2 : 1)] + offset);
-                idx.Add(m.Indices[i + (flip ? 1 : 2)] + offset);
-            }
-            offset += m.Positions.Length;
-        }
-        return new Mesh(pos, nor, uv, idx.ToArray(), name);
     }
 
     private static (Vector3 min, Vector3 max) Bounds(Mesh mesh, Matrix4x4 t)

@@ -4,7 +4,8 @@ namespace Talvane;
 
 /// <summary>
 /// Serves "Guns/&lt;Name&gt;" templates: a model file Guns/&lt;Name&gt;.glb or .gltf when there is one,
-/// otherwise the rifle file Guns/&lt;Name&gt;.json. A faulty file fails with its name in the message.
+/// otherwise the rifle file Guns/&lt;Name&gt;.json. A faulty file fails with an
+/// <see cref="InvalidDataException"/> that names it.
 /// </summary>
 public static class RifleTemplates
 {
@@ -18,11 +19,25 @@ public static class RifleTemplates
         if (!path.StartsWith(Prefix, StringComparison.Ordinal)) return null;
         var name = path[Prefix.Length..];
         if (name.Length == 0 || name.Contains('/') || name.Contains('\\')) return null;
-        if (loader.FindFile(path, ".glb", ".gltf") is { } model) return GltfModel.Load(model, name);
+        if (loader.FindFile(path, ".glb", ".gltf") is { } model) return Checked(model, () => GltfModel.Load(model, name));
         if (loader.FindFile(path, ".json") is not { } file) return null;
-        var spec = RifleSpec.Load(file);
-        if (spec.Name.Length > 0 && spec.Name != name)
-            throw new InvalidDataException($"{file}: the file names the rifle \"{spec.Name}\", not \"{name}\"");
-        return RifleBuilder.Build(spec, name);
+        return Checked(file, () =>
+        {
+            var spec = RifleSpec.Load(file);
+            if (spec.Name.Length > 0 && spec.Name != name)
+                throw new InvalidDataException($"{file}: the file names the rifle \"{spec.Name}\", not \"{name}\"");
+            return RifleBuilder.Build(spec, name);
+        });
+    }
+
+    // Whatever goes wrong inside one file is that file's fault, so callers need to catch one kind only.
+    private static RifleModel Checked(string file, Func<RifleModel> load)
+    {
+        try { return load(); }
+        catch (InvalidDataException) { throw; }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"{file}: {ex.Message}", ex);
+        }
     }
 }

@@ -5,8 +5,8 @@ namespace Talvane;
 
 /// <summary>
 /// Turns this frame's touches into named down, up and hold events of the UI controls under them.
-/// The state is static so that every page reads it by polling; put this component first in its
-/// scene so that its frame step runs before every consumer's.
+/// The state is static so that every page reads it by polling. Its frame step runs before those
+/// of the scene's other components wherever it sits in the scene, by its execution order.
 /// </summary>
 public sealed class InputManager : Component
 {
@@ -27,7 +27,6 @@ public sealed class InputManager : Component
 
     public static Camera? uiCamera { get; private set; }
 
-    private static readonly int uiMask = Layers.GetMask("UI");
     private bool missingCameraReported;
 
     /// <summary>The events of one control in this frame, or a blank record (not stored) when it had none.</summary>
@@ -42,7 +41,15 @@ public sealed class InputManager : Component
         detectClickOrTouch();
     }
 
-    private void refreshButtonValues()
+    /// <summary>A fresh start has no events and no UI camera; see <see cref="AppStatics"/>.</summary>
+    internal static void Reset()
+    {
+        refreshButtonValues();
+        clickedButtonPosition = clickedButtonUpPosition = clickedHoldedObjectPosition = Vector2.Zero;
+        uiCamera = null;
+    }
+
+    private static void refreshButtonValues()
     {
         clickedButton = "";
         clickedHoldedObject = "";
@@ -71,7 +78,7 @@ public sealed class InputManager : Component
     {
         var camera = uiCamera!;
         var ray = camera.ScreenPointToRay(new Vector2(position.X, position.Y));
-        if (!Scene.Physics.Raycast(ray, MaxRayDistance, uiMask, out var hit)) return;
+        if (!Scene.Physics.Raycast(ray, MaxRayDistance, Layers.GetMask("UI"), out var hit)) return;
         try
         {
             var name = hit.GameObject.Name;

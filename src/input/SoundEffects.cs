@@ -43,6 +43,6 @@ public sealed class SoundEffects : Component
         audioSource = GameObject.GetComponent<AudioSource>();
     }
 
-    /// <summary>Tests start each host without the holder of an earlier one.</summary>
-    internal static void ResetForTests() => instance = null;
+    /// <summary>A fresh start has no holder; see <see cref="AppStatics"/>.</summary>
+    internal static void Reset() => instance = null;
 }

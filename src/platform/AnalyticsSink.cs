@@ -41,6 +41,8 @@ public sealed class AnalyticsSink : IDisposable
 
     /// <summary>Raised with each event's name on the thread that sent it; for tests and diagnostics.</summary>
     public event Action<string>? Tracked;
+    /// <summary>Raised on the writer's thread, with the reason, each time the file stops taking events.</summary>
+    public event Action<string>? WriteFailed;
 
     /// <summary>
     /// The app's sink. Opened on first use at <see cref="AppServices.Paths"/>' analytics file
@@ -168,7 +170,11 @@ public sealed class AnalyticsSink : IDisposable
         {
             // Drop this batch and try the file afresh with the next one.
             CloseFile();
-            if (!failing) Report($"warning: analytics: cannot write {Path} ({ex.Message}); events are dropped until it can");
+            if (!failing)
+            {
+                Report($"warning: analytics: cannot write {Path} ({ex.Message}); events are dropped until it can");
+                try { WriteFailed?.Invoke($"cannot write {Path} ({ex.Message})"); } catch (Exception) { }
+            }
             failing = true;
         }
     }

@@ -35,8 +35,8 @@ public sealed class NativeController : Component
         if (firstObject) firstObject = false;
     }
 
-    /// <summary>Tests start each host as a fresh run of the app.</summary>
-    internal static void ResetForTests()
+    /// <summary>A fresh start, as each test host is; see <see cref="AppStatics"/>.</summary>
+    internal static void Reset()
     {
         firstObject = true;
         adsUtil = null;

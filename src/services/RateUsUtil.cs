@@ -5,8 +5,13 @@ public static class RateUsUtil
 {
     public const string ratingDoneKey = "does_user_rating_done";
 
-    public static string rateTitle = "Rate Us";
-    public static string rateText = "If you enjoy Talvane, please take a moment to rate us. Thanks for your support!";
+    private const string DefaultTitle = "Rate Us";
+    private const string DefaultText = "If you enjoy Talvane, please take a moment to rate us. Thanks for your support!";
+
+    public static string rateTitle = DefaultTitle;
+    public static string rateText = DefaultText;
+
+    internal static void Reset() => (rateTitle, rateText) = (DefaultTitle, DefaultText);
 
     public static bool isRatingDone() => AppServices.Settings.GetInt(ratingDoneKey, 0) == 1;
 

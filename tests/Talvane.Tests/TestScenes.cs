@@ -29,8 +29,7 @@ public sealed class TestScenes
     {
         var host = HeadlessHost.Create(width: width, height: height, settingsPath: settingsPath);
         AppServices.Host = host;
-        SoundEffects.ResetForTests();
-        GameManager.ResetForTests();
+        AppStatics.Reset();
         var t = new TestScenes(host);
         t.Register(sceneName, build, withCamera);
         host.Scenes.LoadNow(sceneName);

@@ -10,13 +10,17 @@ internal static class ControlLocator
     /// has an enabled collider and has that collider's centre on screen, seen by the camera that draws
     /// its layer: the active camera with the highest depth whose mask holds the layer.
     /// </summary>
-    public static bool TryFindCentre(EngineHost host, string name, out Vector2 centre)
+    /// <param name="cover">when the control is there but another object is hit first at its centre
+    /// (an ad, a dialog), that object's name; the centre is still given</param>
+    public static bool TryFindCentre(EngineHost host, string name, out Vector2 centre, out string? cover)
     {
         centre = default;
+        cover = null;
         var scene = host.Scenes.Current;
         if (scene == null) return false;
         var cameras = scene.AllComponents.OfType<Camera>()
             .Where(c => c.IsActiveAndEnabled && c.TargetTexture == null).ToList();
+        var found = false;
         foreach (var o in scene.Objects)
         {
             if (o.Name != name || !o.ActiveInHierarchy) continue;
@@ -29,11 +33,31 @@ internal static class ControlLocator
                 var onScreen = p.Z >= camera.NearClip && p.Z <= camera.FarClip
                     && p.X >= 0 && p.Y >= 0 && p.X < host.Screen.Width && p.Y < host.Screen.Height;
                 if (!onScreen) continue;
-                centre = new Vector2(p.X, p.Y);
-                return true;
+                var at = new Vector2(p.X, p.Y);
+                var over = CoverAt(scene, camera, at, o);
+                if (over == null)
+                {
+                    centre = at;
+                    cover = null;
+                    return true;
+                }
+                // A covered one counts only when no other copy of the name is free.
+                if (!found) (centre, cover) = (at, over);
+                found = true;
             }
         }
-        return false;
+        return found;
+    }
+
+    /// <summary>What a touch at this point would hit instead of the control, named with the overlay it belongs to.</summary>
+    private static string? CoverAt(Scene scene, Camera camera, Vector2 at, GameObject control)
+    {
+        if (!scene.Physics.Raycast(camera.ScreenPointToRay(at), camera.FarClip, camera.CullingMask, out var hit)) return null;
+        for (var t = hit.GameObject.Transform; t != null; t = t.Parent)
+            if (t.GameObject == control) return null;
+        var root = hit.GameObject.Transform;
+        while (root.Parent != null) root = root.Parent;
+        return root.GameObject == hit.GameObject ? $"\"{hit.GameObject.Name}\"" : $"\"{hit.GameObject.Name}\" of \"{root.GameObject.Name}\"";
     }
 
     private static Camera? TopCamera(List<Camera> cameras, int layer)

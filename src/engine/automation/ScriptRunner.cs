@@ -18,7 +18,8 @@ public sealed class ScriptRunner : IDisposable
     private readonly List<ScriptStep> steps;
     private readonly string? parseError;
     private readonly object logGate = new();
-    private readonly List<string> logSincePreviousStep = new();
+    // Log lines since the last waiting step ended: the lines that a tap or a key caused count for the next until-log.
+    private readonly List<string> logSinceLastWait = new();
 
     private int index;
     private bool started;
@@ -100,7 +101,8 @@ public sealed class ScriptRunner : IDisposable
             }
             if (!done) return;
             host.Log.Info("script: " + step.Text);
-            lock (logGate) logSincePreviousStep.Clear();
+            if (step.Command is ScriptCommand.Wait or ScriptCommand.Frames or ScriptCommand.UntilLog)
+                lock (logGate) logSinceLastWait.Clear();
             index++;
             started = false;
             if (IsFinished) return;
@@ -132,9 +134,9 @@ public sealed class ScriptRunner : IDisposable
     {
         lock (logGate)
         {
-            logSincePreviousStep.Add(line);
+            logSinceLastWait.Add(line);
             // A long step with a chatty app must not grow without end; the newest lines matter most.
-            if (logSincePreviousStep.Count > 4000) logSincePreviousStep.RemoveRange(0, 2000);
+            if (logSinceLastWait.Count > 4000) logSinceLastWait.RemoveRange(0, 2000);
         }
     }
 
@@ -222,7 +224,7 @@ public sealed class ScriptRunner : IDisposable
 
             case ScriptCommand.UntilLog:
                 lock (logGate)
-                    if (logSincePreviousStep.Any(l => l.Contains(step.Argument, StringComparison.Ordinal))) return true;
+                    if (logSinceLastWait.Any(l => l.Contains(step.Argument, StringComparison.Ordinal))) return true;
                 if (Reached(step.Seconds)) problem = $"no log line with \"{step.Argument}\" within {step.Seconds:0.###} s";
                 return false;
 
@@ -238,9 +240,15 @@ public sealed class ScriptRunner : IDisposable
 
     private bool BeginTouch(string name, ref string? problem)
     {
-        if (!ControlLocator.TryFindCentre(host, name, out var centre))
+        if (!ControlLocator.TryFindCentre(host, name, out var centre, out var cover))
         {
             problem = $"no visible control \"{name}\"";
+            return false;
+        }
+        // A touch there would press the cover, not the control: the step cannot be done.
+        if (cover != null)
+        {
+            problem = $"\"{name}\" is covered by {cover}";
             return false;
         }
         touchStart = centre;

@@ -44,13 +44,11 @@ public sealed class GameObject
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
-        var before = ActiveInHierarchyOrParents();
+        var before = ActiveInHierarchy;
         activeSelf = value;
-        var after = ActiveInHierarchyOrParents();
+        var after = ActiveInHierarchy;
         if (before != after) Scene.OnActivationChanged(this, after);
     }
-
-    private bool ActiveInHierarchyOrParents() => ActiveInHierarchy;
 
     public void KeepAcrossLoads()
     {

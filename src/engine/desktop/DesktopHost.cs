@@ -23,6 +23,7 @@ public sealed class DesktopHost : EngineHost
         WindowInput = input;
         this.options = options;
         input.BeforePoll = PollWindow;
+        input.AfterPoll = WindowKeys;
     }
 
     public RaylibRenderBackend Renderer { get; }
@@ -51,10 +52,15 @@ public sealed class DesktopHost : EngineHost
         try { Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title); }
         finally { X11Server.Disconnect(holdServer); }
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("no window could be opened; is there a display (DISPLAY, or xvfb-run)?");
+            throw new NoDisplayException("the window library could not open a window on it");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        if (options.FullScreen) Raylib.ToggleBorderlessWindowed();
+        if (options.FullScreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            // The new size arrives as a window event; without it the first frame and the log would give the asked-for size.
+            Raylib.PollInputEvents();
+        }
 
         RaylibRenderBackend? renderer = null;
         try
@@ -147,13 +153,31 @@ public sealed class DesktopHost : EngineHost
     // First thing in every frame, before input is read.
     private void PollWindow()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (Screen.TargetFrameRate != appliedFrameRate)
         {
             appliedFrameRate = Screen.TargetFrameRate;
             Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
         }
+    }
+
+    private bool f11Held;
+
+    // From the merged input, so a script's F11 works like the keyboard's.
+    private void WindowKeys(InputFrame frame)
+    {
+        var held = frame.KeysHeld.Contains(Key.F11);
+        if (held && !f11Held) ToggleFullScreen();
+        f11Held = held;
+    }
+
+    /// <summary>Whether the window fills its monitor without a border.</summary>
+    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void ToggleFullScreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info($"full screen {(IsFullScreen ? "on" : "off")}");
     }
 
     /// <summary>
@@ -177,6 +201,8 @@ public sealed class DesktopHost : EngineHost
         try { (Audio as IDisposable)?.Dispose(); }
         catch (Exception ex) { Log.Exception(ex, "closing sound"); }
         Renderer.Dispose();
+        // raylib keeps the mode across windows; the next window of this process must start windowed.
+        if (IsFullScreen) Raylib.ToggleBorderlessWindowed();
         Raylib.CloseWindow();
         if (open == this) open = null;
         Log.Info("window closed");

@@ -21,6 +21,8 @@ public sealed class RaylibInputSource : IInputSource
 
     /// <summary>Runs first in every poll; the host keeps its window state in step there.</summary>
     internal Action? BeforePoll { get; set; }
+    /// <summary>Runs last in every poll with the frame's input, real and injected alike.</summary>
+    internal Action<InputFrame>? AfterPoll { get; set; }
 
     public void Poll(InputFrame frame)
     {
@@ -63,6 +65,7 @@ public sealed class RaylibInputSource : IInputSource
         frame.Scroll = Raylib.GetMouseWheelMove();
 
         Injected.Poll(frame);
+        AfterPoll?.Invoke(frame);
     }
 
     private int FingerFor(int pointId)

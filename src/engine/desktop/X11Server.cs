@@ -21,13 +21,13 @@ internal static partial class X11Server
     private static partial nint getenv(string name);
 
     /// <summary>A connection to hold while the window opens; 0 where there is no X server to check.</summary>
-    /// <exception cref="InvalidOperationException">there is no display to open a window on</exception>
+    /// <exception cref="NoDisplayException">there is no display to open a window on</exception>
     public static nint Connect(TimeSpan patience)
     {
         if (!OperatingSystem.IsLinux()) return 0;
         var name = Marshal.PtrToStringUTF8(getenv("DISPLAY"));
         if (string.IsNullOrEmpty(name))
-            throw new InvalidOperationException("no display to open a window on: DISPLAY is not set (start from a desktop session, or under xvfb-run)");
+            throw new NoDisplayException("DISPLAY is not set");
         var until = DateTime.UtcNow + patience;
         try
         {
@@ -35,7 +35,7 @@ internal static partial class X11Server
             {
                 var d = XOpenDisplay(0);
                 if (d != 0) return d;
-                if (DateTime.UtcNow > until) throw new InvalidOperationException($"the X display \"{name}\" cannot be opened");
+                if (DateTime.UtcNow > until) throw new NoDisplayException($"the X display \"{name}\" cannot be opened");
                 Thread.Sleep(20);
             }
         }

@@ -11,6 +11,7 @@ public class EngineHost : IDisposable
         Log = services.Log;
         Settings = services.Settings;
         Resources = services.Resources;
+        Fonts = new FontMetrics(services.Resources, services.Log);
         Screen = services.Screen;
         Render = services.Render;
         Audio = services.Audio;
@@ -19,6 +20,7 @@ public class EngineHost : IDisposable
         Scheduler = new Scheduler(this);
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
+        MainThread = new MainThreadQueue(Log);
     }
 
     public GameTime Time { get; } = new();
@@ -27,6 +29,8 @@ public class EngineHost : IDisposable
     public HostLog Log { get; }
     public SettingsStore Settings { get; }
     public ResourceLoader Resources { get; }
+    /// <summary>Measures text as it is drawn, on every host.</summary>
+    public FontMetrics Fonts { get; }
     public ScreenInfo Screen { get; }
     public IRenderBackend Render { get; }
     public IAudioBackend Audio { get; }
@@ -34,6 +38,8 @@ public class EngineHost : IDisposable
     public Scheduler Scheduler { get; }
     public RoutineRunner Routines { get; }
     public SceneManager Scenes { get; }
+    /// <summary>Work handed to the main thread by background threads; see <see cref="Post"/>.</summary>
+    public MainThreadQueue MainThread { get; }
     public bool QuitRequested { get; private set; }
     /// <summary>Raised first thing in every frame, before input is read: drivers such as scripts queue input here.</summary>
     public event Action? FrameStarting;
@@ -45,12 +51,21 @@ public class EngineHost : IDisposable
     public void Quit() => QuitRequested = true;
 
     /// <summary>
+    /// Runs an action on the main thread early in a coming frame; callable from any thread.
+    /// Posts from one thread run in the order they were made. After the host is disposed it does nothing.
+    /// </summary>
+    public void Post(Action action) => MainThread.Post(action);
+
+    /// <summary>
     /// Runs one frame of <paramref name="frameSeconds"/> unscaled seconds. The order is fixed:
-    /// 1 input; 2 physics steps (fixed step, accumulated), each after the pending starts;
-    /// 3 frame steps, after the starts of components that have not had theirs;
-    /// 4 scheduler: delayed and repeating calls, then routines; 5 after-frame steps;
-    /// 6 rendering, with the after-render hooks of each camera; 7 GUI pass and present;
-    /// 8 destroys, then a pending scene switch.
+    /// 1 input; 2 posted actions (at most <see cref="MainThreadQueue.PerFrame"/>, also without a scene);
+    /// 3 physics steps (fixed step, accumulated), each after the pending starts;
+    /// 4 frame steps, after the starts of components that have not had theirs;
+    /// 5 scheduler: delayed and repeating calls, then routines; 6 after-frame steps;
+    /// 7 rendering, with the after-render hooks of each camera; 8 GUI pass and present;
+    /// 9 destroys, then a pending scene switch.
+    /// Posted actions come before any hook so that a background report (a saved photo, a webcam
+    /// frame) is seen by the whole frame, like input, and a scene switch cannot hold it back.
     /// </summary>
     public void Step(float frameSeconds)
     {
@@ -58,6 +73,7 @@ public class EngineHost : IDisposable
         var scene = Scenes.Current;
         Time.BeginFrame(frameSeconds);
         Input.Update(InputSource);
+        MainThread.Run();
 
         if (scene != null)
         {
@@ -116,5 +132,9 @@ public class EngineHost : IDisposable
         catch (Exception ex) { Log.Exception(ex, what); }
     }
 
-    public virtual void Dispose() => Log.Dispose();
+    public virtual void Dispose()
+    {
+        MainThread.Close();
+        Log.Dispose();
+    }
 }

@@ -3,28 +3,54 @@ using System.Numerics;
 namespace Tern;
 
 /// <summary>
-/// This frame's input, read by polling: touches, keys, and the logical buttons and axes.
-/// Desktop mapping: "Fire1" = Left Ctrl or F (the left mouse button is touch 0); "Fire2" = right mouse button
-/// or Left Alt; "Reload" = R; "Zoom" = Z; "Horizontal" = A/D or Left/Right; "Vertical" = W/S or Up/Down.
+/// This frame's input, read by polling: touches, keys, and the logical buttons and axes that the
+/// app maps at start-up (<see cref="MapButton"/>, <see cref="MapAxis"/>). A name nobody mapped
+/// reads as not pressed and as 0.
 /// </summary>
 public sealed class InputState
 {
+    private sealed record ButtonMap(string Name, Key[] Keys, bool RightMouse);
+    private sealed record AxisMap(string Name, Key[] Positive, Key[] Negative);
+
+    // Maps are replaced, never changed in place, so a frame reading them needs no lock.
+    private static readonly object mapGate = new();
+    private static volatile ButtonMap[] buttonMaps = [];
+    private static volatile AxisMap[] axisMaps = [];
+
     private readonly InputFrame frame = new();
     private readonly HashSet<Key> heldBefore = new();
     private readonly HashSet<Key> down = new();
     private readonly HashSet<Key> up = new();
-    private bool fire1Before, fire2Before, fire1, fire2;
+    // Per button of the maps, by their index: held this frame and the frame before.
+    private bool[] buttonHeld = [], buttonHeldBefore = [];
 
-    private static readonly Dictionary<string, Key[]> buttonKeys = new()
+    /// <summary>
+    /// Makes <paramref name="name"/> a logical button held while any of <paramref name="keys"/> is
+    /// (and, with <paramref name="rightMouse"/>, the right mouse button); maps the name anew if it was mapped.
+    /// </summary>
+    public static void MapButton(string name, Key[] keys, bool rightMouse = false)
     {
-        ["Fire1"] = new[] { Key.LeftControl, Key.F },
-        ["Fire2"] = new[] { Key.LeftAlt },
-        ["Reload"] = new[] { Key.R },
-        ["Zoom"] = new[] { Key.Z },
-        ["Jump"] = new[] { Key.Space },
-        ["Run"] = new[] { Key.LeftShift },
-        ["Interact"] = new[] { Key.E },
-    };
+        var map = new ButtonMap(name, (Key[])keys.Clone(), rightMouse);
+        lock (mapGate) buttonMaps = Replace(buttonMaps, map, m => m.Name == name);
+    }
+
+    public static void MapButton(string name, params Key[] keys) => MapButton(name, keys, rightMouse: false);
+
+    /// <summary>Makes <paramref name="name"/> an axis of +1 while a positive key is held, -1 for a negative one, 0 for both or none.</summary>
+    public static void MapAxis(string name, Key[] positive, Key[] negative)
+    {
+        var map = new AxisMap(name, (Key[])positive.Clone(), (Key[])negative.Clone());
+        lock (mapGate) axisMaps = Replace(axisMaps, map, m => m.Name == name);
+    }
+
+    private static T[] Replace<T>(T[] maps, T map, Predicate<T> same)
+    {
+        var i = Array.FindIndex(maps, same);
+        var next = i >= 0 ? (T[])maps.Clone() : new T[maps.Length + 1];
+        if (i < 0) { Array.Copy(maps, next, maps.Length); i = maps.Length; }
+        next[i] = map;
+        return next;
+    }
 
     public IReadOnlyList<Touch> Touches => frame.Touches;
     public int TouchCount => frame.Touches.Count;
@@ -36,56 +62,59 @@ public sealed class InputState
     public bool GetKeyDown(Key k) => down.Contains(k);
     public bool GetKeyUp(Key k) => up.Contains(k);
 
-    public bool GetButton(string name) => name switch
-    {
-        "Fire1" => fire1,
-        "Fire2" => fire2,
-        _ => AnyHeld(name),
-    };
+    public bool GetButton(string name) => ButtonIndex(name) is var i and >= 0 && buttonHeld[i];
+    public bool GetButtonDown(string name) => ButtonIndex(name) is var i and >= 0 && buttonHeld[i] && !buttonHeldBefore[i];
+    public bool GetButtonUp(string name) => ButtonIndex(name) is var i and >= 0 && !buttonHeld[i] && buttonHeldBefore[i];
 
-    public bool GetButtonDown(string name) => name switch
+    public float GetAxis(string name)
     {
-        "Fire1" => fire1 && !fire1Before,
-        "Fire2" => fire2 && !fire2Before,
-        _ => buttonKeys.TryGetValue(name, out var ks) && ks.Any(GetKeyDown),
-    };
+        foreach (var m in axisMaps)
+        {
+            if (m.Name != name) continue;
+            var v = 0f;
+            if (AnyHeld(m.Positive)) v += 1f;
+            if (AnyHeld(m.Negative)) v -= 1f;
+            return v;
+        }
+        return 0f;
+    }
 
-    public bool GetButtonUp(string name) => name switch
+    // Only buttons this state has already read count: one mapped later is unpressed until the next frame.
+    private int ButtonIndex(string name)
     {
-        "Fire1" => !fire1 && fire1Before,
-        "Fire2" => !fire2 && fire2Before,
-        _ => buttonKeys.TryGetValue(name, out var ks) && ks.Any(GetKeyUp),
-    };
+        var maps = buttonMaps;
+        for (var i = 0; i < maps.Length && i < buttonHeld.Length; i++)
+            if (maps[i].Name == name) return i;
+        return -1;
+    }
 
-    private bool AnyHeld(string name) => buttonKeys.TryGetValue(name, out var ks) && ks.Any(GetKey);
-
-    public float GetAxis(string name) => name switch
+    private bool AnyHeld(Key[] keys)
     {
-        "Horizontal" => Axis(Key.D, Key.Right, Key.A, Key.Left),
-        "Vertical" => Axis(Key.W, Key.Up, Key.S, Key.Down),
-        "Mouse ScrollWheel" => frame.Scroll,
-        _ => 0f,
-    };
-
-    private float Axis(Key pos1, Key pos2, Key neg1, Key neg2)
-    {
-        var v = 0f;
-        if (GetKey(pos1) || GetKey(pos2)) v += 1f;
-        if (GetKey(neg1) || GetKey(neg2)) v -= 1f;
-        return v;
+        foreach (var k in keys) if (GetKey(k)) return true;
+        return false;
     }
 
     internal void Update(IInputSource? source)
     {
         heldBefore.Clear();
         foreach (var k in frame.KeysHeld) heldBefore.Add(k);
-        fire1Before = fire1; fire2Before = fire2;
         frame.Clear();
         source?.Poll(frame);
         down.Clear(); up.Clear();
         foreach (var k in frame.KeysHeld) if (!heldBefore.Contains(k)) down.Add(k);
         foreach (var k in heldBefore) if (!frame.KeysHeld.Contains(k)) up.Add(k);
-        fire1 = AnyHeld("Fire1");
-        fire2 = AnyHeld("Fire2") || frame.MouseRightHeld;
+
+        var maps = buttonMaps;
+        if (buttonHeld.Length != maps.Length)
+        {
+            // Maps only grow, so each index keeps its button.
+            Array.Resize(ref buttonHeld, maps.Length);
+            Array.Resize(ref buttonHeldBefore, maps.Length);
+        }
+        for (var i = 0; i < maps.Length; i++)
+        {
+            buttonHeldBefore[i] = buttonHeld[i];
+            buttonHeld[i] = AnyHeld(maps[i].Keys) || (maps[i].RightMouse && frame.MouseRightHeld);
+        }
     }
 }

@@ -65,6 +65,8 @@ public sealed class PhysicsWorld : IDisposable
         }
         body.Position = ToJ(rb.Transform.Position);
         body.Orientation = ToJ(rb.Transform.Rotation);
+        rb.SyncedPosition = rb.Transform.Position;
+        rb.SyncedRotation = rb.Transform.Rotation;
         body.AffectedByGravity = rb.UseGravity;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (body.Shapes.Count > 0) body.SetMassInertia(rb.Mass);
@@ -117,7 +119,7 @@ public sealed class PhysicsWorld : IDisposable
         body.Orientation = ToJ(c.Transform.Rotation);
     }
 
-    /// <summary>Moves static colliders to where their transforms are now.</summary>
+    /// <summary>Moves static colliders to where their transforms are now, and bodies whose objects were moved by hand.</summary>
     public void SyncTransforms()
     {
         foreach (var (c, body) in staticBodies.ToArray())
@@ -146,6 +148,14 @@ public sealed class PhysicsWorld : IDisposable
                 rb.Body.Position = ToJ(rb.Transform.Position);
                 rb.Body.Orientation = ToJ(rb.Transform.Rotation);
             }
+            else if (rb.Transform.Position != rb.SyncedPosition || rb.Transform.Rotation != rb.SyncedRotation)
+            {
+                rb.Body.Position = ToJ(rb.Transform.Position);
+                rb.Body.Orientation = ToJ(rb.Transform.Rotation);
+                rb.SyncedPosition = rb.Transform.Position;
+                rb.SyncedRotation = rb.Transform.Rotation;
+                rb.Body.SetActivationState(true);
+            }
         }
     }
 
@@ -158,6 +168,8 @@ public sealed class PhysicsWorld : IDisposable
             if (rb.Body == null || rb.IsKinematic) continue;
             rb.Transform.Position = ToVec(rb.Body.Position);
             rb.Transform.Rotation = ToQ(rb.Body.Orientation);
+            rb.SyncedPosition = rb.Transform.Position;
+            rb.SyncedRotation = rb.Transform.Rotation;
         }
         Dispatch();
     }

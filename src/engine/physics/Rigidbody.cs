@@ -11,6 +11,9 @@ public sealed class Rigidbody : Component
     public bool IsKinematic { get; set; }
 
     internal Jitter2.Dynamics.RigidBody? Body;
+    // Where the world last put the object; a transform moved away from it is a teleport.
+    internal Vector3 SyncedPosition;
+    internal Quaternion SyncedRotation;
 
     public Vector3 Velocity
     {

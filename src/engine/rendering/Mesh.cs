@@ -25,6 +25,11 @@ public sealed class Mesh
     public int TriangleCount => Indices.Length / 3;
     public object? BackendHandle { get; set; }
 
+    /// <summary>The box around the vertices, worked out once: a mesh's vertices are not changed after it is drawn.</summary>
+    public (Vector3 min, Vector3 max) LocalBounds => localBounds ??= Bounds();
+
+    private (Vector3, Vector3)? localBounds;
+
     public (Vector3 min, Vector3 max) Bounds()
     {
         var min = new Vector3(float.MaxValue);
@@ -43,7 +48,8 @@ public sealed class Mesh
             Matrix4x4.Invert(t, out var inv);
             var nt = Matrix4x4.Transpose(inv);
             foreach (var p in m.Positions) pos.Add(Vector3.Transform(p, t));
-            foreach (var n in m.Normals) nor.Add(Vector3.Normalize(Vector3.TransformNormal(n, nt)));
+            // A degenerate normal would turn into NaN and blacken its lighting.
+            foreach (var n in m.Normals) nor.Add(Vector3.TransformNormal(n, nt) is var w && w.LengthSquared() > 1e-20f ? Vector3.Normalize(w) : Vector3.UnitY);
             uv.AddRange(m.Uvs);
             // A mirroring transform turns faces inside out unless their winding is turned back.
             var mirrored = t.GetDeterminant() < 0;

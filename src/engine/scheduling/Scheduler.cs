@@ -60,10 +60,4 @@ public sealed class Scheduler
         }
         calls.RemoveAll(c => c.State is CallState.Complete or CallState.Cancelled);
     }
-
-    internal void DropOwnedBy(Func<Component, bool> predicate)
-    {
-        foreach (var c in calls) if (predicate(c.Owner)) c.Cancel();
-        calls.RemoveAll(c => c.State == CallState.Cancelled);
-    }
 }

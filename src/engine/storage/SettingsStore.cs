@@ -7,7 +7,7 @@ namespace Tern;
 /// <summary>
 /// Integer and text values by key in one flat JSON object. Every change is written at once,
 /// atomically (temporary file, then rename), so a crash leaves the old or the new file.
-/// An unreadable file gives the defaults and is kept aside as NAME.bad.
+/// An unreadable file gives the defaults and is kept aside as NAME.bad (then NAME.1.bad ..., ten at most).
 /// </summary>
 public sealed class SettingsStore
 {
@@ -43,9 +43,67 @@ public sealed class SettingsStore
         {
             values.Clear();
             order.Clear();
-            var bad = path + ".bad";
-            try { File.Move(path, bad, overwrite: true); } catch (IOException) { }
-            log?.Warning($"settings file {path} is unreadable ({ex.Message}); starting from defaults, the old file is kept as {bad}");
+            var bad = KeepAside(path);
+            log?.Warning($"settings file {path} is unreadable ({ex.Message}); starting from defaults, "
+                + (bad != null ? $"the old file is kept as {bad}" : "and the old file stays where it is"));
+        }
+    }
+
+    private const int KeptAside = 10;
+
+    /// <summary>Moves an unreadable file to the first free NAME.bad, NAME.1.bad ... or over the oldest of them; null when it cannot be moved.</summary>
+    private static string? KeepAside(string path)
+    {
+        var names = Enumerable.Range(0, KeptAside).Select(i => i == 0 ? path + ".bad" : $"{path}.{i}.bad").ToList();
+        var target = names.FirstOrDefault(n => !File.Exists(n)) ?? names.MinBy(File.GetLastWriteTimeUtc)!;
+        try
+        {
+            File.Move(path, target, overwrite: true);
+            // The time it was kept, so the oldest is the next to go.
+            File.SetLastWriteTimeUtc(target, DateTime.UtcNow);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        return target;
+    }
+
+    /// <summary>Raised after each write of the file.</summary>
+    public event Action? Saved;
+    /// <summary>Raised the first time the file cannot be written, with the reason.</summary>
+    public event Action<string>? WriteFailed;
+    private bool writeFailed;
+
+    private int batchDepth;
+    private bool batchDirty;
+
+    /// <summary>
+    /// Changes made until the scope is disposed go to the file in one write, so no file on disk
+    /// ever holds some of them without the others.
+    /// </summary>
+    public IDisposable Batch()
+    {
+        lock (gate) batchDepth++;
+        return new BatchScope(this);
+    }
+
+    private void EndBatch()
+    {
+        lock (gate)
+        {
+            if (--batchDepth > 0 || !batchDirty) return;
+            batchDirty = false;
+            Save();
+        }
+    }
+
+    private sealed class BatchScope(SettingsStore store) : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            store.EndBatch();
         }
     }
 
@@ -104,12 +162,21 @@ public sealed class SettingsStore
     private void Save()
     {
         if (Path == null) return;
+        if (batchDepth > 0) { batchDirty = true; return; }
         // A full or read-only disk must not break the caller: the value stays in memory and the next write tries again.
-        try { Write(); }
+        try
+        {
+            Write();
+            Saved?.Invoke();
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log?.Once("settings.write." + Path, $"warning: cannot write settings to {Path} ({ex.Message}); keeping them in memory");
-            try { File.Delete(Path + ".tmp"); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            if (!writeFailed)
+            {
+                writeFailed = true;
+                WriteFailed?.Invoke($"cannot write settings to {Path} ({ex.Message})");
+            }
         }
     }
 
@@ -119,15 +186,6 @@ public sealed class SettingsStore
         var obj = new JsonObject();
         foreach (var k in order) obj[k] = values[k]?.DeepClone();
         var text = obj.ToJsonString(writeOptions);
-        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = Path + ".tmp";
-        using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            var bytes = System.Text.Encoding.UTF8.GetBytes(text);
-            f.Write(bytes);
-            f.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, Path, overwrite: true);
+        AtomicFile.Write(Path, System.Text.Encoding.UTF8.GetBytes(text));
     }
 }

@@ -1,4 +1,4 @@
-namespace Talvane.Tests.app;
+namespace Talvane.Tests.App;
 
 [Collection(TestScenes.Statics)]
 public sealed class GameManagerTests : IDisposable
@@ -45,6 +45,20 @@ public sealed class GameManagerTests : IDisposable
         GameManager.instance.setSelectedGun(2, "CheytacM200");
         TestScenes.Create(settingsPath: SettingsFile);
         Assert.Equal("CheytacM200", GameManager.instance.getSelectedGunName());
+    }
+
+    [Fact]
+    public void The_id_and_the_name_reach_the_file_in_one_write()
+    {
+        var t = TestScenes.Create(settingsPath: SettingsFile);
+        GameManager.instance.setSelectedGun(1, "K98");
+        var files = new List<string>();
+        t.Host.Settings.Saved += () => files.Add(File.ReadAllText(SettingsFile));
+
+        GameManager.instance.setSelectedGun(7, "SVD");
+
+        // A crash after any write must leave an id and a name that agree.
+        Assert.Equal(new[] { "{\"SelectedGun\":7,\"SelectedGunName\":\"SVD\"}" }, files);
     }
 
     [Fact]

@@ -25,8 +25,9 @@ public class HostLifecycleTests
         });
         Assert.Equal(new[] { "create", "enable" }, log);
         log.Clear();
+        host.Post(() => log.Add("posted"));
         host.RunFrames(1);
-        Assert.Equal(new[] { "start", "fixed", "update", "delayed", "late", "postrender", "gui" }, log);
+        Assert.Equal(new[] { "posted", "start", "fixed", "update", "delayed", "late", "postrender", "gui" }, log);
     }
 
     [Fact]

@@ -30,4 +30,14 @@ public class MeshTests
         foreach (var (mesh, _) in parts) AssertFacesOutward(mesh);
         AssertFacesOutward(Mesh.Combine(parts));
     }
+
+    [Fact]
+    public void ADegenerateNormalBecomesAUnitOneInsteadOfNaN()
+    {
+        var flat = new Mesh(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, new[] { Vector3.Zero, Vector3.UnitZ, Vector3.UnitZ },
+            new Vector2[3], new[] { 0, 1, 2 });
+        var joined = Mesh.Combine(new[] { (flat, Matrix4x4.CreateScale(2f)) });
+        Assert.All(joined.Normals, n => Assert.Equal(1f, n.Length(), 4));
+        Assert.Equal(Vector3.UnitZ, joined.Normals[1]);
+    }
 }

@@ -107,4 +107,25 @@ public class PhysicsTests
         Assert.Contains("Ground", scene.Find("Ball")!.GetComponent<Listener>()!.Hits);
         Assert.InRange(scene.Find("Ball")!.Transform.Position.Y, 0.9f, 1.2f);
     }
+
+    [Fact]
+    public void A_body_put_somewhere_by_hand_carries_on_from_there()
+    {
+        var host = HeadlessHost.Create();
+        host.Scenes.Register("t", s =>
+        {
+            var ball = s.CreateObject("Ball");
+            ball.AddComponent<SphereCollider>();
+            ball.AddComponent<Rigidbody>();
+        });
+        var scene = host.Scenes.LoadNow("t");
+        host.RunSeconds(0.5f);
+        var ball = scene.Find("Ball")!;
+        Assert.True(ball.Transform.Position.Y < -0.5f);
+        ball.Transform.Position = new Vector3(3, 10, 0);
+        ball.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+        host.RunFrames(1);
+        Assert.Equal(3f, ball.Transform.Position.X, 3);
+        Assert.InRange(ball.Transform.Position.Y, 9.9f, 10f);
+    }
 }

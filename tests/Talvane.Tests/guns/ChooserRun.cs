@@ -1,8 +1,8 @@
 using System.Numerics;
-using Talvane.Tests.services;
+using Talvane.Tests.Services;
 using Tern;
 
-namespace Talvane.Tests.Chooser;
+namespace Talvane.Tests.Guns;
 
 /// <summary>The real chooser scene on a headless host, with the app's resources and a ready house ad.</summary>
 public sealed class ChooserRun : IDisposable
@@ -20,9 +20,7 @@ public sealed class ChooserRun : IDisposable
         Host = HeadlessHost.Create(resourcesRoot: RepoPaths.Resources, settingsPath: AppServices.Paths.SettingsFile, width: width, height: height);
         AppServices.Host = Host;
         settings?.Invoke(Host.Settings);
-        SoundEffects.ResetForTests();
-        GameManager.ResetForTests();
-        NativeController.ResetForTests();
+        AppStatics.Reset();
         RifleTemplates.Register(Host.Resources);
         sink = new AnalyticsSink(AppServices.Paths.AnalyticsFile);
         AnalyticsSink.Current = sink;
@@ -74,6 +72,7 @@ public sealed class ChooserRun : IDisposable
         HouseAdNetwork.Current = null;
         AnalyticsSink.Current = null;
         sink.Dispose();
-        NativeController.ResetForTests();
+        AppStatics.Reset();
+        TempDir.Remove(Dir);
     }
 }

@@ -1,5 +1,10 @@
-namespace Talvane.Tests.guns;
+namespace Talvane.Tests.Guns;
 
+// The tests' own Guns folder would hide the catalogue otherwise.
+using Guns = Talvane.Guns;
+
+// Other fixtures reset the catalogue's instance; sameness is only checked between resets.
+[Collection(TestScenes.Statics)]
 public class GunsTests
 {
     private static readonly string[] table =

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tern;
 
-namespace Talvane.Tests.Rifles;
+namespace Talvane.Tests.Guns;
 
 public class RifleShapesTests
 {

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Tern;
 
-namespace Talvane.Tests.Rifles;
+namespace Talvane.Tests.Guns;
 
 public class RifleTemplatesTests
 {

@@ -1,6 +1,6 @@
 using Tern;
 
-namespace Talvane.Tests.input;
+namespace Talvane.Tests.Input;
 
 /// <summary>A page script as the app writes them: it clears the down name it knows before acting.</summary>
 public sealed class ClearingPage : Component

@@ -1,6 +1,6 @@
 using Tern;
 
-namespace Talvane.Tests.input;
+namespace Talvane.Tests.Input;
 
 /// <summary>Notes what the touch events were when its frame step ran.</summary>
 public sealed class EventRecorder : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tern;
 
-namespace Talvane.Tests.input;
+namespace Talvane.Tests.Input;
 
 [Collection(TestScenes.Statics)]
 public class InputManagerTests

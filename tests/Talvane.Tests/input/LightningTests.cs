@@ -1,6 +1,6 @@
 using Tern;
 
-namespace Talvane.Tests.input;
+namespace Talvane.Tests.Input;
 
 [Collection(TestScenes.Statics)]
 public class LightningTests

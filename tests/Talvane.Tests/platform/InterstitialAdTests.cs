@@ -1,9 +1,9 @@
 using System.Numerics;
-using Talvane.Tests.input;
-using Talvane.Tests.services;
+using Talvane.Tests.Input;
+using Talvane.Tests.Services;
 using Tern;
 
-namespace Talvane.Tests.platform;
+namespace Talvane.Tests.Platform;
 
 [Collection(TestScenes.Statics)]
 public class InterstitialAdTests

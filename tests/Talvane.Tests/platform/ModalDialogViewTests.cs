@@ -1,8 +1,8 @@
 using System.Drawing;
-using Talvane.Tests.services;
+using Talvane.Tests.Services;
 using Tern;
 
-namespace Talvane.Tests.platform;
+namespace Talvane.Tests.Platform;
 
 [Collection(TestScenes.Statics)]
 public class ModalDialogViewTests

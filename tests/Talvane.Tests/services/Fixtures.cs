@@ -1,6 +1,6 @@
 using StbImageWriteSharp;
 
-namespace Talvane.Tests.services;
+namespace Talvane.Tests.Services;
 
 /// <summary>Small resource files written for one test.</summary>
 public static class Fixtures

@@ -1,4 +1,4 @@
-namespace Talvane.Tests.services;
+namespace Talvane.Tests.Services;
 
 [Collection(TestScenes.Statics)]
 public class NativeControllerTests

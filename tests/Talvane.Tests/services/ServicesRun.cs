@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tern;
 
-namespace Talvane.Tests.services;
+namespace Talvane.Tests.Services;
 
 /// <summary>
 /// A test run of the app's services: a headless scene (see <see cref="TestScenes"/>), analytics
@@ -29,7 +29,6 @@ public sealed class ServicesRun : IDisposable
     {
         var dir = Directory.CreateTempSubdirectory("talvane-services").FullName;
         AppServices.Paths = AppPaths.ForDataDir(dir);
-        NativeController.ResetForTests();
         HouseAdNetwork.Current = null;
         var sink = new AnalyticsSink(AppServices.Paths.AnalyticsFile);
         AnalyticsSink.Current = sink;
@@ -73,6 +72,7 @@ public sealed class ServicesRun : IDisposable
         HouseAdNetwork.Current = null;
         AnalyticsSink.Current = null;
         Sink.Dispose();
-        NativeController.ResetForTests();
+        AppStatics.Reset();
+        TempDir.Remove(Dir);
     }
 }

@@ -18,10 +18,19 @@ public static class Sounds
             ("button4", TwoToneBeep),
             ("button5", RackClick),
             ("photo", Shutter),
-            ("Shot_Heavy", () => Shot(heavy: true)),
-            ("Shot_Medium", () => Shot(heavy: false)),
+            // Rifle sounds peak below the shots, so a shot over a bolt and a case never clips.
+            ("Shot_308", () => Shot(Calibre.C308)),
+            ("Shot_338", () => Shot(Calibre.C338)),
+            ("Shot_50", () => Shot(Calibre.C50)),
+            ("Shot_Silenced", SilencedShot),
             ("BoltCycle", BoltCycle),
             ("Reload", Reload),
+            ("Reload_Clip", StripperClipReload),
+            ("DryClick", DryClick),
+            ("Melee", Melee),
+            ("CaseImpact1", () => CaseImpact(501)),
+            ("CaseImpact2", () => CaseImpact(502)),
+            ("CaseImpact3", () => CaseImpact(503)),
             ("Rain", Rain),
             ("Wind", Wind),
             ("Birds", Birds),
@@ -90,39 +99,68 @@ public static class Sounds
         return t.Reverb(0.08f, 0.25f).Finish(0.03f);
     }
 
-    private static float[] Shot(bool heavy)
+    private enum Calibre { C308, C338, C50 }
+
+    private static float[] Shot(Calibre calibre)
     {
-        var rng = new Rng(heavy ? 201u : 202u);
-        var length = heavy ? 1.8f : 1.3f;
+        var (seed, size) = calibre switch { Calibre.C308 => (202u, 0f), Calibre.C338 => (203u, 0.5f), _ => (201u, 1f) };
+        float Lerp(float a, float b) => a + (b - a) * size;
+        var rng = new Rng(seed);
+        var length = Lerp(1.3f, 1.9f);
         var t = new Track(length);
 
         // Supersonic crack: a very short, bright burst.
-        t.Add(Filter(Env(Noise(rng, 0.02f), 0.0002f, heavy ? 0.0022f : 0.0016f), Biquad.HighPass(Rate, 1200)), 0, 2.5f);
+        t.Add(Filter(Env(Noise(rng, 0.02f), 0.0002f, Lerp(0.0016f, 0.0024f)), Biquad.HighPass(Rate, 1200)), 0, 2.5f);
 
         // Muzzle blast: noise through a low-pass that closes quickly, from bright to a dull boom.
-        var blast = Env(Noise(rng, 0.6f), 0.0006f, heavy ? 0.09f : 0.06f);
+        var blast = Env(Noise(rng, 0.6f), 0.0006f, Lerp(0.06f, 0.1f));
         var lp = Biquad.LowPass(Rate, 5000, 1.1f);
         for (var i = 0; i < blast.Length; i++)
         {
-            if (i % 16 == 0) lp.SetLowPass((heavy ? 380 : 600) + (heavy ? 4600 : 6000) * MathF.Exp(-i / (Rate * 0.03f)), 1.1f);
+            if (i % 16 == 0) lp.SetLowPass(Lerp(600, 340) + Lerp(6000, 4400) * MathF.Exp(-i / (Rate * 0.03f)), 1.1f);
             blast[i] = lp.Process(blast[i]);
         }
         t.Add(blast, 0.0005f, 3.2f);
-        t.Add(Filter(Env(Noise(rng, 0.6f), 0.002f, heavy ? 0.16f : 0.1f), Biquad.BandPass(Rate, heavy ? 170 : 240, 1.2f)), 0.001f, heavy ? 1.8f : 1.3f);
+        t.Add(Filter(Env(Noise(rng, 0.6f), 0.002f, Lerp(0.1f, 0.17f)), Biquad.BandPass(Rate, Lerp(240, 160), 1.2f)), 0.001f, Lerp(1.3f, 1.9f));
+        if (calibre == Calibre.C50)
+        {
+            // The muzzle brake throws the blast sideways: a harsh bark in the upper mids.
+            t.Add(Filter(Env(Noise(rng, 0.2f), 0.0005f, 0.025f), Biquad.BandPass(Rate, 1300, 0.9f)), 0.0008f, 1.6f);
+        }
 
         // Chest thump.
-        t.Add(Env(Glide(0.5f, heavy ? 70 : 95, heavy ? 40 : 58, 0.04f), 0.002f, heavy ? 0.12f : 0.07f), 0, heavy ? 0.9f : 0.55f);
+        t.Add(Env(Glide(0.5f, Lerp(95, 64), Lerp(58, 36), 0.04f), 0.002f, Lerp(0.07f, 0.13f)), 0, Lerp(0.55f, 1f));
 
         // Rolling tail and echoes off far ground.
-        var tail = Filter(Env(Brown(rng, length), 0.04f, heavy ? 0.4f : 0.28f), Biquad.LowPass(Rate, heavy ? 480 : 650));
+        var tail = Filter(Env(Brown(rng, length), 0.04f, Lerp(0.28f, 0.42f)), Biquad.LowPass(Rate, Lerp(650, 460)));
         t.Add(tail, 0.01f, 0.7f);
-        (float At, float Gain)[] echoes = heavy ? [(0.19f, 0.3f), (0.43f, 0.18f), (0.71f, 0.1f)] : [(0.16f, 0.25f), (0.37f, 0.13f)];
+        (float At, float Gain)[] echoes = size switch
+        {
+            0f => [(0.16f, 0.25f), (0.37f, 0.13f)],
+            0.5f => [(0.18f, 0.28f), (0.41f, 0.15f), (0.66f, 0.08f)],
+            _ => [(0.19f, 0.3f), (0.43f, 0.18f), (0.71f, 0.1f), (1.02f, 0.05f)],
+        };
         foreach (var (at, gain) in echoes)
         {
             var e = Filter(Filter(Env(Noise(rng, 0.5f), 0.012f, 0.08f), Biquad.LowPass(Rate, 1100)), Biquad.LowPass(Rate, 1100));
             t.Add(e, at, gain);
         }
-        return t.Saturate(1.8f).Reverb(0.1f, 0.9f, 0.5f).Finish(0.25f);
+        return t.Saturate(1.8f).Reverb(0.1f, 0.9f, 0.5f).Finish(0.25f, Lerp(-5f, -3f));
+    }
+
+    private static float[] SilencedShot()
+    {
+        var rng = new Rng(204);
+        var t = new Track(0.9f);
+        // The bullet is still supersonic: its crack stays, the blast is caught in the can.
+        t.Add(Filter(Env(Noise(rng, 0.02f), 0.0002f, 0.0014f), Biquad.HighPass(Rate, 1800)), 0, 1.6f);
+        // A dry "thwap": gas leaving the baffles, mid-heavy and short.
+        t.Add(Filter(Env(Noise(rng, 0.2f), 0.0008f, 0.018f), Biquad.BandPass(Rate, 900, 0.8f)), 0.0004f, 2.2f);
+        t.Add(Filter(Env(Noise(rng, 0.3f), 0.002f, 0.05f), Biquad.LowPass(Rate, 700)), 0.001f, 0.9f);
+        t.Add(Env(Glide(0.2f, 140, 80, 0.02f), 0.001f, 0.03f), 0, 0.35f);
+        // The action: metal snapping back against the receiver.
+        t.Add(Strike(rng, 0.06f, 0.5f, (2300, 0.4f, 0.012f), (3900, 0.3f, 0.008f), (6100, 0.2f, 0.005f)), 0.012f, 0.35f);
+        return t.Reverb(0.08f, 0.5f, 0.5f).Finish(0.1f, -8f);
     }
 
     private static float[] BoltCycle()
@@ -140,7 +178,7 @@ public static class Sounds
         // The spent case landing.
         t.Add(Strike(rng, 0.1f, 0.1f, (5200, 0.4f, 0.03f), (7600, 0.3f, 0.02f)), 0.8f, 0.12f);
         t.Add(Strike(rng, 0.08f, 0.1f, (5300, 0.4f, 0.02f), (7700, 0.3f, 0.015f)), 0.88f, 0.06f);
-        return t.Reverb(0.06f, 0.3f).Finish(0.05f);
+        return t.Reverb(0.06f, 0.3f).Finish(0.05f, -9f);
     }
 
     private static float[] Reload()
@@ -155,7 +193,73 @@ public static class Sounds
         t.Add(Env(Glide(0.15f, 190, 110, 0.02f), 0.001f, 0.03f), 0.84f, 0.8f);
         t.Add(Strike(rng, 0.1f, 1f, (1500, 0.5f, 0.025f), (2900, 0.5f, 0.02f), (4700, 0.3f, 0.012f)), 0.84f, 1f);
         t.Add(Strike(rng, 0.06f, 0.4f, (3300, 0.3f, 0.01f)), 0.93f, 0.35f);
-        return t.Reverb(0.06f, 0.3f).Finish(0.05f);
+        return t.Reverb(0.06f, 0.3f).Finish(0.05f, -9f);
+    }
+
+    private static float[] StripperClipReload()
+    {
+        var rng = new Rng(205);
+        var t = new Track(2.2f);
+        // Bolt up and back.
+        t.Add(Strike(rng, 0.08f, 0.7f, (2100, 0.5f, 0.025f), (3500, 0.4f, 0.018f)), 0, 0.7f);
+        t.Add(Friction(rng, 0.16f, 2400, 3600, 3f), 0.06f, 0.5f);
+        t.Add(Strike(rng, 0.1f, 1f, (600, 0.4f, 0.02f), (1400, 0.5f, 0.03f), (2600, 0.4f, 0.02f)), 0.23f, 0.9f);
+        // The clip seats in its guide, then a thumb strips five rounds down, each a little scrape and click.
+        t.Add(Strike(rng, 0.08f, 0.6f, (1900, 0.5f, 0.02f), (4200, 0.4f, 0.015f), (6900, 0.2f, 0.01f)), 0.55f, 0.8f);
+        for (var i = 0; i < 5; i++)
+        {
+            var at = 0.72f + i * 0.11f;
+            t.Add(Friction(rng, 0.07f, 2600 - i * 120, 1800 - i * 100, 2f), at, 0.35f);
+            t.Add(Strike(rng, 0.05f, 0.4f, (3100 + i * 90, 0.4f, 0.01f), (5200, 0.2f, 0.008f)), at + 0.06f, 0.45f);
+        }
+        // The empty clip flicks away as the bolt goes home and down.
+        t.Add(Strike(rng, 0.1f, 0.2f, (4800, 0.4f, 0.04f), (7300, 0.3f, 0.03f)), 1.4f, 0.3f);
+        t.Add(Friction(rng, 0.14f, 3400, 2200, 3f), 1.45f, 0.5f);
+        t.Add(Strike(rng, 0.1f, 1f, (520, 0.5f, 0.025f), (1700, 0.6f, 0.025f), (3100, 0.4f, 0.015f)), 1.62f, 1f);
+        t.Add(Strike(rng, 0.08f, 0.8f, (1900, 0.5f, 0.02f), (3300, 0.4f, 0.015f)), 1.74f, 0.8f);
+        return t.Reverb(0.06f, 0.3f).Finish(0.05f, -9f);
+    }
+
+    private static float[] DryClick()
+    {
+        var rng = new Rng(206);
+        var t = new Track(0.2f);
+        // The firing pin falls on nothing: a hard, small snap with the spring's short ring.
+        t.Add(Strike(rng, 0.05f, 1f, (2900, 0.5f, 0.006f), (4700, 0.4f, 0.004f), (7200, 0.2f, 0.003f)), 0, 1f);
+        t.Add(Strike(rng, 0.08f, 0f, (1450, 0.15f, 0.02f)), 0.001f, 0.4f);
+        return t.Finish(0.02f, -14f);
+    }
+
+    private static float[] Melee()
+    {
+        var rng = new Rng(207);
+        var t = new Track(0.6f);
+        // The stock swung through the air, then a blunt hit.
+        var whoosh = Noise(rng, 0.22f);
+        var bp = Biquad.BandPass(Rate, 300, 1.5f);
+        for (var i = 0; i < whoosh.Length; i++)
+        {
+            if (i % 32 == 0) bp.SetBandPass(300 + 1300 * i / (float)whoosh.Length, 1.5f);
+            whoosh[i] = bp.Process(whoosh[i]);
+        }
+        t.Add(Swell(whoosh, 0.75f), 0, 0.5f);
+        t.Add(Env(Glide(0.25f, 150, 60, 0.03f), 0.001f, 0.05f), 0.21f, 1f);
+        t.Add(Filter(Env(Noise(rng, 0.15f), 0.0005f, 0.025f), Biquad.LowPass(Rate, 1800)), 0.21f, 0.9f);
+        t.Add(Strike(rng, 0.06f, 0.3f, (820, 0.3f, 0.015f), (1900, 0.2f, 0.01f)), 0.212f, 0.4f);
+        return t.Reverb(0.05f, 0.25f).Finish(0.05f, -8f);
+    }
+
+    // A spent brass case landing on hard ground: a bright ring, then a smaller second bounce.
+    private static float[] CaseImpact(uint seed)
+    {
+        var rng = new Rng(seed);
+        var t = new Track(0.5f);
+        var k = rng.Range(0.92f, 1.08f);
+        t.Add(Strike(rng, 0.15f, 0.5f, (4100 * k, 0.5f, 0.05f), (6300 * k, 0.4f, 0.04f), (8900 * k, 0.25f, 0.025f), (11800 * k, 0.12f, 0.015f)), 0, 1f);
+        var second = rng.Range(0.07f, 0.13f);
+        t.Add(Strike(rng, 0.1f, 0.3f, (4150 * k, 0.4f, 0.03f), (6350 * k, 0.3f, 0.025f), (9000 * k, 0.15f, 0.015f)), second, 0.4f);
+        t.Add(Strike(rng, 0.08f, 0.2f, (4200 * k, 0.3f, 0.02f), (6400 * k, 0.2f, 0.015f)), second + rng.Range(0.04f, 0.07f), 0.15f);
+        return t.Reverb(0.05f, 0.2f).Finish(0.03f, -18f);
     }
 
     private const float LoopSeconds = 8f;

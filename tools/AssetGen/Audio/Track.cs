@@ -111,5 +111,5 @@ public sealed class Track
         return this;
     }
 
-    public float[] Finish(float fadeOut = 0.01f) => RemoveDc().FadeOut(fadeOut).Normalise().S;
+    public float[] Finish(float fadeOut = 0.01f, float peakDb = -3f) => RemoveDc().FadeOut(fadeOut).Normalise(peakDb).S;
 }

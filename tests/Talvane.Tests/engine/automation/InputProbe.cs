@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tern;
 
-namespace Talvane.Tests.engine.automation;
+namespace Talvane.Tests.Engine.Automation;
 
 /// <summary>Records what the script's input does to a scene: touches with what they hit, and key changes.</summary>
 public sealed class InputProbe : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tern;
 
-namespace Talvane.Tests.engine.automation;
+namespace Talvane.Tests.Engine.Automation;
 
 public class SceneSwitchScriptTests
 {

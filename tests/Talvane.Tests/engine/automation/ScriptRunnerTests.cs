@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tern;
 
-namespace Talvane.Tests.engine.automation;
+namespace Talvane.Tests.Engine.Automation;
 
 public class ScriptRunnerTests
 {
@@ -72,6 +72,21 @@ public class ScriptRunnerTests
     }
 
     [Theory]
+    [InlineData("tap Covered")]
+    [InlineData("hold Covered 0.2")]
+    [InlineData("drag Covered 10 0 0.2")]
+    public void A_touch_on_a_covered_control_fails_naming_the_cover(string line)
+    {
+        var scene = new ScriptScene();
+        var runner = scene.Run(line);
+
+        Assert.Equal(1, runner.ExitCode);
+        Assert.Contains("line 1", runner.FailureMessage);
+        Assert.Contains("\"Covered\" is covered by \"Sheet\" of \"Overlay\"", runner.FailureMessage);
+        Assert.Empty(scene.Probe.Touches);
+    }
+
+    [Theory]
     [InlineData(1f / 60f, "wait 0.5", 30)]
     [InlineData(1f / 30f, "wait 0.5", 15)]
     [InlineData(0.1f, "wait 0.25", 3)]
@@ -90,9 +105,12 @@ public class ScriptRunnerTests
     [Theory]
     [InlineData(10, "until-log ready 1", 0, 10)]
     [InlineData(10, "until-log ready 0.1", 1, 6)]
-    [InlineData(2, "frames 5\nuntil-log ready 0.1", 1, 11)]   // written during the step before: too early
+    [InlineData(2, "frames 5\nuntil-log ready 0.1", 1, 11)]   // written during the wait before: too early
     [InlineData(7, "frames 5\nuntil-log ready 0.1", 0, 7)]
-    public void Until_log_waits_for_a_line_written_since_the_step_before(long logFrame, string script, int exitCode, long endFrame)
+    [InlineData(1, "tap Button\nuntil-log ready 0.1", 0, 2)]   // written while the tap was down
+    [InlineData(1, "key Space\nuntil-log ready 0.1", 0, 1)]
+    [InlineData(3, "frames 2\ntap Button\nkey Space\nuntil-log ready 0.1", 0, 4)]
+    public void Until_log_waits_for_a_line_written_since_the_wait_before(long logFrame, string script, int exitCode, long endFrame)
     {
         var scene = new ScriptScene();
         scene.Probe.LogAt = (logFrame, "the camera is ready");

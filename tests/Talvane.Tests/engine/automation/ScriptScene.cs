@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tern;
 
-namespace Talvane.Tests.engine.automation;
+namespace Talvane.Tests.Engine.Automation;
 
 /// <summary>
 /// A headless host showing a few controls: "Button" at the middle of the screen, "UiButton" seen by an
@@ -22,9 +22,9 @@ public sealed class ScriptScene
 
     private void Build(Scene s)
     {
-        var water = Layers.NameToLayer("Water");
+        var hiddenLayer = Layers.NameToLayer("Weapon");
         var main = s.CreateObject("Main Camera").AddComponent<Camera>();
-        main.CullingMask = ~(1 << water);
+        main.CullingMask = ~(1 << hiddenLayer);
         var ui = s.CreateObject("UI Camera", layer: "UI").AddComponent<Camera>();
         ui.Orthographic = true;
         ui.Depth = 1;
@@ -39,9 +39,13 @@ public sealed class ScriptScene
         Control(s, "InHiddenPanel", new Vector3(0, -1, -5)).Transform.SetParent(parent.Transform);
         Control(s, "Offscreen", new Vector3(100, 0, -5));
         Control(s, "Behind", new Vector3(0, 0, 5));
-        Control(s, "Unseen", new Vector3(1, 0, -5), "Water");
+        Control(s, "Unseen", new Vector3(1, 0, -5), "Weapon");
         Control(s, "DisabledCollider", new Vector3(-1, 0, -5)).GetComponent<BoxCollider>()!.Enabled = false;
         s.CreateObject("NoCollider").Transform.Position = new Vector3(0, 0, -4);
+        // A sheet of an overlay in front of "Covered", on the line from the camera to it.
+        Control(s, "Covered", new Vector3(0, 1.5f, -5));
+        var overlay = s.CreateObject("Overlay");
+        Control(s, "Sheet", new Vector3(0, 0.9f, -3)).Transform.SetParent(overlay.Transform);
 
         Probe = s.CreateObject("Probe").AddComponent<InputProbe>();
         Probe.Cameras.AddRange(new[] { main, ui });

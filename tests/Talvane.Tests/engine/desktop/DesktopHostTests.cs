@@ -85,7 +85,7 @@ public sealed class DesktopHostTests
             finally { NativeEnvironment.Set("DISPLAY", saved ?? ""); }
         });
 
-        Assert.Contains("display", Assert.IsType<InvalidOperationException>(error).Message);
+        Assert.Contains("display", Assert.IsType<NoDisplayException>(error).Message);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Tern;
 
-namespace Talvane.Tests.engine.imaging;
+namespace Talvane.Tests.Engine.Imaging;
 
 public class ImageEncoderTests
 {

@@ -1,0 +1,8 @@
+namespace Tern;
+
+internal enum StateHook
+{
+    Enter,
+    Update,
+    Exit,
+}

@@ -1,0 +1,26 @@
+namespace Talvane.Tests.App;
+
+public class AppOptionsTests
+{
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var o = AppOptions.Parse(new[] { "--script", "s.txt", "--data-dir", "/tmp/d", "--size", "800x600", "--seed", "42" });
+        Assert.Equal(("s.txt", "/tmp/d", 800, 600, 42), (o.ScriptFile, o.DataDir, o.Width, o.Height, o.Seed));
+        var none = AppOptions.Parse(Array.Empty<string>());
+        Assert.Equal((1280, 720, (int?)null, (string?)null, (string?)null), (none.Width, none.Height, none.Seed, none.ScriptFile, none.DataDir));
+    }
+
+    [Theory]
+    [InlineData("--size", "800")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--seed", "many")]
+    [InlineData("--bogus", "")]
+    [InlineData("--script", null)]
+    public void AWrongOptionIsRefusedWithAMessage(string name, string? value)
+    {
+        var args = value == null ? new[] { name } : new[] { name, value };
+        var ex = Assert.Throws<ArgumentException>(() => AppOptions.Parse(args));
+        Assert.Contains(name, ex.Message);
+    }
+}
