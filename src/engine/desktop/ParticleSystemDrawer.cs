@@ -6,33 +6,23 @@ namespace Tern;
 /// <summary>
 /// Draws a particle system in one draw call: its quads go into a dynamic vertex buffer shared by
 /// every system (positions, uvs and colours updated per draw; the indices never change), drawn
-/// unlit with the system's texture or a soft dot, alpha or additive, depth-tested without
-/// writing depth so particles neither hide each other nor punch holes in what comes after.
+/// unlit with the system's texture or a soft dot, alpha or additive, in the blended pass: depth
+/// tested, depth not written, so particles neither hide each other nor punch holes in what follows.
 /// </summary>
-internal sealed unsafe class ParticleSystemDrawer : IDisposable
+internal sealed unsafe class ParticleSystemDrawer : IRendererDrawer<ParticleSystem>, IDisposable
 {
-    private readonly GpuCache cache;
     private readonly Texture softDot = new(SoftDot.Create(64), "soft dot");
     private Raylib_cs.Material material;
     private Raylib_cs.Mesh mesh;
     private int quadCapacity;
     private bool disposed;
 
-    public ParticleSystemDrawer(GpuCache cache)
-    {
-        this.cache = cache;
-        material = Raylib.LoadMaterialDefault();
-    }
+    public ParticleSystemDrawer() => material = Raylib.LoadMaterialDefault();
 
-    /// <summary>Quads drawn by the last <see cref="Draw"/>, for tests and benchmarks.</summary>
-    public int LastQuads { get; private set; }
-
-    /// <summary>Draws with the camera's matrices already set; restores the back-end's blending and depth writes.</summary>
-    public void Draw(ParticleSystem ps, Camera camera)
+    public void Draw(ParticleSystem ps, DrawContext context)
     {
-        LastQuads = 0;
-        if (disposed || ps.ParticleCount == 0) return;
-        var n = ps.BuildQuads(BillboardView.From(camera));
+        if (disposed) return;
+        var n = ps.BuildQuads(BillboardView.From(context.Camera));
         if (n == 0) return;
         Ensure(n);
         var q = ps.Quads;
@@ -44,20 +34,21 @@ internal sealed unsafe class ParticleSystemDrawer : IDisposable
             Raylib.UpdateMeshBuffer(mesh, 1, uv, n * 8 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(mesh, 3, col, n * 16, 0);
         }
-        var tex = cache.TextureId(ps.Texture ?? softDot);
+        var tex = context.Cache.TextureId(ps.Texture ?? softDot);
         material.Maps[0].Texture = new Texture2D { Id = tex, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         material.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
+        // A mirrored local space turns the quads' winding; they are meant to be seen anyway.
+        context.SetCulling(false);
+        context.Flush();
         Gl.DepthMask(0);
-        if (ps.Blend == ParticleBlend.Additive) Rlgl.SetBlendMode(BlendMode.Additive);
+        var additive = ps.Blend == ParticleBlend.Additive;
+        if (additive) Rlgl.SetBlendMode(BlendMode.Additive);
         var m = mesh;
         m.TriangleCount = n * 2;
         Raylib.DrawMesh(m, material, Matrix4x4.Identity);
-        LastQuads = n;
-        if (ps.Blend == ParticleBlend.Additive) RestoreBlend();
-        Gl.DepthMask(1);
+        if (additive) RestoreBlend();
+        if (!context.TransparentPass) Gl.DepthMask(1);
     }
 
     /// <summary>The back-end's blending: straight alpha for colour, coverage added up in alpha.</summary>

@@ -8,7 +8,7 @@ namespace Tern;
 /// seed and the same steps give the same particles, bit for bit. The particle arrays are made for
 /// <see cref="MaxParticles"/> up front; stepping and building quads allocate nothing after that.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Renderer
 {
     public static readonly Vector3 EarthGravity = new(0, -9.81f, 0);
 
@@ -193,6 +193,11 @@ public sealed class ParticleSystem : Component
     public long TotalEmitted { get; private set; }
     /// <summary>Filled by <see cref="BuildQuads"/>.</summary>
     public ParticleQuads Quads { get; private set; } = null!;
+    /// <summary>Particles blend over what is behind them.</summary>
+    public override bool IsTransparent => true;
+    public override bool HasContent => count > 0;
+    public override BoundingVolume WorldBounds => count > 0 ? BoundingVolume.Box(BoundsMin, BoundsMax) : BoundingVolume.Unknown;
+
     /// <summary>The world box of the live particles after the last step, grown by the largest particle size; empty when there are none.</summary>
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
