@@ -27,7 +27,7 @@ public sealed class ParticleQuads
         }
     }
 
-    /// <summary>Four vertices a quad must be reachable by 16-bit indices.</summary>
+    /// <summary>The most quads whose vertices 16-bit indices can reach.</summary>
     public const int MaxCapacity = 65536 / 4;
 
     public int Capacity { get; }
