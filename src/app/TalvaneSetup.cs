@@ -25,8 +25,8 @@ public static class TalvaneSetup
             // What the chooser's background camera draws behind the rifle.
             Layers.Name(9, "Background");
 
-            // The left mouse button is touch 0, not a button.
-            InputState.MapButton("Fire1", Key.LeftControl, Key.F);
+            // The left mouse button is touch 0, not a button; F is melee.
+            InputState.MapButton("Fire1", Key.LeftControl);
             InputState.MapButton("Fire2", new[] { Key.LeftAlt }, rightMouse: true);
             InputState.MapButton("Reload", Key.R);
             InputState.MapButton("Zoom", Key.Z);

@@ -20,7 +20,7 @@ public class RifleTemplatesTests
         holder.Transform.LocalPosition = new Vector3(1, 2, 3);
         holder.Transform.LocalRotation = Euler.ToQuaternion(10, 35, 0);
 
-        var rifle = scene.Instantiate(host.Resources.LoadTemplate("Guns/" + name), holder);
+        var rifle = scene.Instantiate(RifleTemplates.ModelTemplate("Guns/" + name, host.Resources), holder);
 
         Assert.Equal(name, rifle.Name);
         var renderers = rifle.GetComponentsInChildren<MeshRenderer>();
@@ -102,7 +102,7 @@ public class RifleTemplatesTests
         TinyGltf.Write(dir, "Guns/Tiny", form);
         var (host, scene) = Start(dir.Root);
 
-        var rifle = scene.Instantiate(host.Resources.LoadTemplate("Guns/Tiny"));
+        var rifle = scene.Instantiate(RifleTemplates.ModelTemplate("Guns/Tiny", host.Resources));
 
         var renderer = Assert.Single(rifle.GetComponentsInChildren<MeshRenderer>());
         Assert.Equal(2, renderer.Mesh!.TriangleCount);

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Tern;
+
+namespace Talvane;
+
+/// <summary>
+/// "range": a plain outdoor test range to show the rifles off until the shooting scene has its
+/// live view. Sky and ground, steel plates that swing on their posts, cans and bottles on a
+/// plank, the player with the kit and the stored rifle's rig under the first-person camera, and
+/// a small HUD with the attack, reload and zoom controls and the rounds left.
+/// </summary>
+public static class RangeScene
+{
+    public const string Name = "range";
+
+    public static void Register(EngineHost host) => host.Scenes.Register(Name, Build);
+
+    public static void Build(Scene s)
+    {
+        var ui = new UiBuilder(s);
+        var uiCam = ui.UiCamera();
+        uiCam.GameObject.AddComponent<InputManager>();
+        s.CreateObject("GameUIController").AddComponent<GameUIController>();
+        s.CreateObject("GamePlayEventHandler").AddComponent<GamePlayEventHandler>();
+
+        Backdrop(s);
+        var targets = Targets(s);
+        var player = Player(s);
+        Hud(s, ui);
+        player.AddComponent<RangeTargets>().plates = targets;
+    }
+
+    private static void Backdrop(Scene s)
+    {
+        var sky = s.CreateObject("Sky");
+        sky.Transform.Position = new Vector3(0, 60, -420);
+        var r = sky.AddComponent<SpriteRenderer>();
+        r.Texture = Gradient(Color.FromHex("#5E8FC8"), Color.FromHex("#CFDCE6"));
+        r.Size = new Vector2(1600, 260);
+        r.SortingOrder = -100;
+        var ground = s.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.05f, -150);
+        Solid(ground, Primitives.Box(new Vector3(900, 0.1f, 700)), new Material(Color.FromHex("#6F7A4A")) { Specular = 0.02f });
+        ground.AddComponent<BoxCollider>().Size = new Vector3(900, 0.1f, 700);
+        // A berm behind the targets and a few far ridges, so the range reads at a glance.
+        var berm = s.CreateObject("Berm");
+        berm.Transform.Position = new Vector3(0, 1.2f, -48);
+        Solid(berm, Primitives.Box(new Vector3(60, 2.4f, 4)), new Material(Color.FromHex("#7C6A4E")) { Specular = 0.02f });
+        berm.AddComponent<BoxCollider>().Size = new Vector3(60, 2.4f, 4);
+        var ridge = new Material(Color.FromHex("#7E8C94")) { Specular = 0f, Lit = false };
+        for (var i = 0; i < 5; i++)
+        {
+            var o = s.CreateObject("Ridge" + i);
+            o.Transform.Position = new Vector3(-260 + i * 130, 4 + (i % 2) * 5, -400);
+            o.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+            Solid(o, Primitives.Box(new Vector3(90 + i * 12, 90 + i * 12, 2)), ridge);
+        }
+    }
+
+    private static List<SwingingPlate> Targets(Scene s)
+    {
+        var plates = new List<SwingingPlate>();
+        var post = new Material(Color.FromHex("#4A3B2A")) { Specular = 0.05f };
+        var steel = new Material(Color.FromHex("#D9D4C7")) { Specular = 0.35f, Shininess = 30 };
+        var spots = new[] { new Vector3(-4.5f, 0, -22), new Vector3(-1.5f, 0, -30), new Vector3(2.2f, 0, -26), new Vector3(6, 0, -38) };
+        for (var i = 0; i < spots.Length; i++)
+        {
+            var stand = s.CreateObject("PlateStand" + i);
+            stand.Transform.Position = spots[i];
+            foreach (var x in new[] { -0.45f, 0.45f })
+                Part(s, stand, "Post", Primitives.Box(new Vector3(0.08f, 1.6f, 0.08f)), new Vector3(x, 0.8f, 0), post);
+            Part(s, stand, "Bar", Primitives.Box(new Vector3(1.0f, 0.06f, 0.06f)), new Vector3(0, 1.6f, 0), post);
+            var pin = s.CreateObject("Pin", stand);
+            pin.Transform.LocalPosition = new Vector3(0, 1.56f, 0);
+            plates.Add(pin.AddComponent<SwingingPlate>());
+            var size = i % 2 == 0 ? 0.5f : 0.4f;
+            var plate = s.CreateObject("Plate", pin);
+            plate.Transform.LocalPosition = new Vector3(0, -0.12f - size / 2, 0);
+            Solid(plate, i == 3 ? Primitives.Cylinder(size / 2, size / 2, 0.02f, 32) : Primitives.Box(new Vector3(size, size, 0.02f)), steel);
+            plate.AddComponent<BoxCollider>().Size = new Vector3(size, size, 0.02f);
+            plate.AddComponent<HoleRemoverScript>().removeInterval = 30f;
+        }
+
+        // A plank on two trestles with cans and bottles.
+        var wood = new Material(Color.FromHex("#8A6A45")) { Specular = 0.05f };
+        var plank = s.CreateObject("Plank");
+        plank.Transform.Position = new Vector3(1.2f, 0.95f, -12);
+        Solid(plank, Primitives.Box(new Vector3(2.6f, 0.05f, 0.3f)), wood);
+        plank.AddComponent<BoxCollider>().Size = new Vector3(2.6f, 0.05f, 0.3f);
+        plank.AddComponent<HoleRemoverScript>().removeInterval = 30f;
+        foreach (var x in new[] { -1.1f, 1.1f })
+        {
+            var leg = s.CreateObject("Trestle", plank);
+            leg.Transform.LocalPosition = new Vector3(x, -0.49f, 0);
+            Solid(leg, Primitives.Box(new Vector3(0.08f, 0.92f, 0.25f)), post);
+        }
+        var can = new[] { Color.FromHex("#C0392B"), Color.FromHex("#2E86C1"), Color.FromHex("#D4AC0D"), Color.FromHex("#7D8C8E") };
+        var glass = new[] { Color.FromHex("#1E8449"), Color.FromHex("#8E5B2C"), Color.FromHex("#2E6F6F") };
+        for (var i = 0; i < 7; i++)
+        {
+            var x = -1.05f + i * 0.35f;
+            var bottle = i % 2 == 1;
+            var o = s.CreateObject(bottle ? "Bottle" : "Can");
+            var h = bottle ? 0.26f : 0.12f;
+            o.Transform.Position = plank.Transform.Position + new Vector3(x, 0.025f + h / 2 + 0.002f, 0);
+            var look = s.CreateObject("Look", o);
+            look.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
+            if (bottle)
+            {
+                var m = new RigMeshes()
+                    .Tube(new Vector3(0, 0, -0.035f), 0.035f, 0.035f, 0.19f, Quaternion.Identity, 20)
+                    .Tube(new Vector3(0, 0, 0.08f), 0.035f, 0.012f, 0.04f, Quaternion.Identity, 20)
+                    .Tube(new Vector3(0, 0, 0.115f), 0.012f, 0.012f, 0.03f, Quaternion.Identity, 14);
+                Solid(look, m.ToMesh("Bottle"), new Material(glass[i / 2 % glass.Length]) { Specular = 0.9f, Shininess = 90 });
+            }
+            else Solid(look, Primitives.Cylinder(0.033f, 0.033f, h, 24), new Material(can[i / 2 % can.Length]) { Specular = 0.7f, Shininess = 50 });
+            o.AddComponent<BoxCollider>().Size = new Vector3(bottle ? 0.07f : 0.066f, h, bottle ? 0.07f : 0.066f);
+            o.AddComponent<Rigidbody>().Mass = bottle ? 0.45f : 0.3f;
+        }
+        return plates;
+    }
+
+    private static GameObject Player(Scene s)
+    {
+        var player = s.CreateObject("Player");
+        player.Transform.Position = new Vector3(0, 1.65f, 0);
+        player.AddComponent<FPPlayerEventHandler>();
+        player.AddComponent<FPWeaponHandler>();
+        player.AddComponent<KivoInputMobile>();
+        player.AddComponent<PlayerScript>();
+        var table = FPWeaponTable.Load(s.Host.Resources, s.Host.Log);
+        foreach (var name in Guns.instance.getGuns().Values.Select(g => g.name))
+            s.CreateObject(name, player).AddComponent<FPWeapon>().Arm(FPWeaponTable.For(table, name));
+
+        var eye = s.CreateObject("FPCamera", player);
+        var cam = eye.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.NearClip = 0.03f;
+        cam.FarClip = 1200f;
+        cam.BackgroundColor = Color.FromHex("#9DB8D6");
+        cam.CullingMask = Layers.Everything & ~Layers.GetMask("UI") & ~Layers.GetMask("Weapon");
+        eye.AddComponent<FPCamera>();
+        var name2 = GameManager.instance.getSelectedGunName();
+        try
+        {
+            s.Host.Log.Info("loading " + name2);
+            s.Instantiate(s.Host.Resources.LoadTemplate(RifleTemplates.Prefix + name2), eye);
+        }
+        catch (Exception ex) when (ex is ResourceNotFoundException or InvalidDataException)
+        {
+            s.Host.Log.Error(ex.Message);
+        }
+        return player;
+    }
+
+    private static void Hud(Scene s, UiBuilder ui)
+    {
+        var root = ui.Group(null, "HUD");
+        var right = ui.Edge(root, "HudRightEdge", right: true);
+        ui.Button(right, "AttackButton", new Vector2(-0.13f, -0.3f), new Vector2(0.16f, 0.16f), Palette.Accent, caption: "FIRE", captionSize: 0.05f);
+        ui.Button(right, "ReloadButton", new Vector2(-0.3f, -0.36f), new Vector2(0.12f, 0.08f), UiBuilder.Panel, caption: "RELOAD", captionSize: 0.036f);
+        ui.Button(right, "ZoomButton", new Vector2(-0.13f, -0.1f), new Vector2(0.12f, 0.08f), UiBuilder.Panel, caption: "ZOOM", captionSize: 0.036f);
+        var left = ui.Edge(root, "HudLeftEdge", right: false);
+        var ammo = ui.Label(left, "AmmoCount", "", new Vector2(0.12f, -0.42f), 0.06f, UiBuilder.Text, "BebasNeue-Regular", shadow: true);
+        var hint = ui.Label(root, "Hint", "", new Vector2(0, 0.4f), 0.034f, UiBuilder.Text, "Roboto-Bold", shadow: true);
+        var hud = root.AddComponent<RangeHud>();
+        hud.ammo = ammo;
+        hud.hint = hint;
+        // A small dot at the centre of the view, as a range's aiming reference.
+        ui.Sprite(root, "Dot", Vector2.Zero, new Vector2(0.006f, 0.006f), new Color(1, 1, 1, 0.7f), corner: 0.5f);
+    }
+
+    private static Texture Gradient(Color top, Color bottom)
+    {
+        var image = new Image(4, 64);
+        for (var y = 0; y < 64; y++)
+        {
+            var c = Color.Lerp(top, bottom, MathF.Pow(y / 63f, 1.6f));
+            for (var x = 0; x < 4; x++) image.SetPixel(x, y, c);
+        }
+        return new Texture(image, "SkyGradient");
+    }
+
+    private static void Solid(GameObject o, Mesh mesh, Material material)
+    {
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+    }
+
+    private static void Part(Scene s, GameObject parent, string name, Mesh mesh, Vector3 at, Material material)
+    {
+        var o = s.CreateObject(name, parent);
+        o.Transform.LocalPosition = at;
+        Solid(o, mesh, material);
+    }
+}
