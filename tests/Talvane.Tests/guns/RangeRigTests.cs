@@ -1,0 +1,154 @@
+using System.Numerics;
+using Tern;
+
+namespace Talvane.Tests.Guns;
+
+/// <summary>The test range with a real rig: both fire paths, the reload, the effects and the sounds, on the headless host.</summary>
+[Collection(TestScenes.Statics)]
+public sealed class RangeRigTests
+{
+    private sealed record Range(HeadlessHost Host, Scene Scene, FPWeaponHandler Weapons, GameObject Rig, int[] Shots)
+    {
+        public AnimController Anim => Rig.GetComponent<AnimController>()!;
+        public RifleEffects Effects => Rig.GetComponent<RifleEffects>()!;
+        public Animator Animator => Rig.GetComponent<Animator>()!;
+        public FPWeapon Weapon => Weapons.CurrentWeapon!;
+        public List<string> Played => Host.HeadlessAudio.Plays.Select(p => p.Clip.Name).ToList();
+        public int Count(string clip) => Played.Count(c => c == clip);
+        public GameObject Control(string name) => Scene.Find(name)!;
+    }
+
+    private static Range Make(string rifle)
+    {
+        var host = HeadlessHost.Create(resourcesRoot: RepoPaths.Resources);
+        AppServices.Host = host;
+        AppStatics.Reset();
+        RifleTemplates.Register(host.Resources);
+        RangeScene.Register(host);
+        GameManager.instance.setSelectedGun(0, rifle);
+        var scene = host.Scenes.LoadNow(RangeScene.Name);
+        host.RunFrames(2);
+        var weapons = scene.FindComponent<FPWeaponHandler>()!;
+        var shots = new int[1];
+        weapons.ShotFired += _ => shots[0]++;
+        return new Range(host, scene, weapons, scene.FindComponent<AnimController>()!.GameObject, shots);
+    }
+
+    private static Vector2 ScreenOf(Range r, GameObject control)
+    {
+        var cam = r.Scene.Find("UICamera")!.GetComponent<Camera>()!;
+        var p = cam.WorldToScreenPoint(control.Transform.Position);
+        return new Vector2(p.X, p.Y);
+    }
+
+    [Fact]
+    public void TheRigIsBuiltAsTheSceneExpects()
+    {
+        var r = Make("AWP");
+        Assert.Equal("AWP", r.Rig.Name);
+        Assert.Equal("FPCamera", r.Rig.Parent!.Name);
+        var cam = r.Rig.GetComponent<Camera>()!;
+        Assert.Equal((55f, CameraClear.DepthOnly, Layers.GetMask("Weapon")), (cam.FieldOfView, cam.Clear, cam.CullingMask));
+        Assert.True(cam.Depth > r.Rig.Parent.GetComponent<Camera>()!.Depth);
+        Assert.All(r.Rig.GetComponentsInChildren<MeshRenderer>(), m => Assert.Equal(Layers.NameToLayer("Weapon"), m.GameObject.Layer));
+        Assert.Same(r.Rig.FindChild("Pose/AWP/Point")!.Transform, r.Rig.GetComponent<HitRay>()!.Point);
+        Assert.NotNull(r.Rig.FindChild("Pose/RightHand"));
+        Assert.NotNull(r.Rig.FindChild("Pose/LeftHand"));
+        Assert.Equal("Shot_338", r.Anim.FireSound!.Name);
+    }
+
+    [Theory]
+    [InlineData("AWP")]
+    [InlineData("SVD")]
+    public void LeftCtrlIsOneShotThoughItIsBothFire1AndTheKitsAttack(string rifle)
+    {
+        var r = Make(rifle);
+        r.Host.Injected.Press(Key.LeftControl);
+        r.Host.RunFrames(90);
+
+        Assert.Equal(1, r.Shots[0]);
+        Assert.Equal(1, r.Effects.Flashes);
+        Assert.Equal(r.Weapon.Spec.Magazine - 1, r.Weapon.Magazine);
+        Assert.Equal(1, r.Count(r.Anim.FireSound!.Name));
+    }
+
+    [Fact]
+    public void ATapOnTheAttackButtonIsOneShotWithOneSoundOneFlashAndOneCase()
+    {
+        var r = Make("AWP");
+        r.Host.Injected.Tap(ScreenOf(r, r.Control("AttackButton")));
+        r.Host.RunFrames(120);
+
+        Assert.Equal(1, r.Shots[0]);
+        Assert.Equal(1, r.Effects.Flashes);
+        Assert.Equal(1, r.Effects.CasesEjected);
+        Assert.Equal(1, r.Count("Shot_338"));
+        Assert.Equal(1, r.Count("BoltCycle"));
+    }
+
+    [Fact]
+    public void AHeldAttackFiresAtTheIntervalUntilEmptyThenClicksAndEachShotKicksTheAnimation()
+    {
+        var r = Make("M110");
+        r.Weapon.Reserve = 0;
+        r.Weapon.Magazine = 4;
+        var p = ScreenOf(r, r.Control("AttackButton"));
+        var frames = (int)(r.Weapon.Spec.FireInterval * 60 * 6);
+        r.Host.Injected.Touch(0, p, TouchPhase.Began);
+        for (var i = 1; i < frames; i++) r.Host.Injected.Touch(0, p, TouchPhase.Stationary, i);
+        r.Host.Injected.Touch(0, p, TouchPhase.Ended, frames);
+        r.Host.RunFrames(frames + 5);
+
+        Assert.Equal(4, r.Shots[0]);
+        Assert.Equal(4, r.Effects.Flashes);
+        Assert.Equal(4, r.Count("Shot_308"));
+        Assert.Equal(1, r.Count("DryClick"));
+    }
+
+    [Fact]
+    public void AReloadPlaysTheReloadStateAndSoundAndRefillsFromTheKit()
+    {
+        var r = Make("AWP");
+        r.Host.Injected.Press(Key.LeftControl);
+        r.Host.RunFrames(100);
+        r.Host.Injected.Press(Key.R);
+        r.Host.RunFrames(3);
+        Assert.Equal("Reload", StateName(r));
+        r.Host.RunSeconds(r.Weapon.Spec.ReloadTime + 0.5f);
+
+        Assert.Equal(1, r.Count("Reload"));
+        Assert.Equal(r.Weapon.Spec.Magazine, r.Weapon.Magazine);
+        Assert.Equal(r.Weapon.Spec.Reserve - 1, r.Weapon.Reserve);
+    }
+
+    [Fact]
+    public void TheK98LoadsFromAStripperClipWithItsOwnSound()
+    {
+        var r = Make("K98");
+        Assert.Equal("Reload_Clip", r.Anim.ReloadSound!.Name);
+        r.Host.Injected.Press(Key.LeftControl);
+        r.Host.RunFrames(110);
+        r.Host.Injected.Press(Key.R);
+        r.Host.RunSeconds(1.5f);
+        Assert.Equal(Vector3.One, r.Rig.FindChild("Pose/StripperClip")!.Transform.LocalScale);
+        r.Host.RunSeconds(3f);
+        Assert.Equal(1, r.Count("Reload_Clip"));
+        Assert.Equal(Vector3.Zero, r.Rig.FindChild("Pose/StripperClip")!.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void ASuppressedRifleFiresTheSilencedShot()
+    {
+        var r = Make("Sv98");
+        r.Host.Injected.Press(Key.LeftControl);
+        r.Host.RunFrames(60);
+        Assert.True(r.Anim.silencers);
+        Assert.Equal(new[] { "Shot_Silenced" }, r.Played.Where(n => n.StartsWith("Shot_")));
+    }
+
+    private static string StateName(Range r)
+    {
+        var info = r.Animator.GetCurrentStateInfo(0);
+        return (r.Animator.IsInTransition(0) ? r.Animator.GetNextStateInfo(0) : info).Name;
+    }
+}
