@@ -296,8 +296,8 @@ public static class RifleAnimations
             (MathF.Min(T - 0.12f, seat + 0.45f), r.ForeEnd, Vector3.Zero),
             (T, r.ForeEnd, Vector3.Zero));
         // The rifle rolls its magazine toward the left hand and dips, and takes the slap.
-        var tilt = hip + new Vector3(-0.03f, -0.03f, 0.02f);
-        var tiltRot = rot + new Vector3(-6, 10, 22);
+        var tilt = hip + new Vector3(-0.07f, 0.03f, -0.06f);
+        var tiltRot = rot + new Vector3(12, 24, -38);
         Pose(clip, PosePath,
             (0f, hip, rot),
             (e - 0.1f, tilt, tiltRot),
@@ -341,7 +341,7 @@ public static class RifleAnimations
         var knobUp = Rotate(knob - r.BoltPivot, open) + r.BoltPivot;
         // Above the open action, where the clip's guide is.
         var port = r.BoltPivot + new Vector3(0.0f, 0.05f, -0.055f);
-        var thumb = new Vector3(-20, -10, 150);
+        var thumb = new Vector3(-10, -15, 35);
         Pose(clip, RightHandPath,
             (0f, r.Grip, GripTurn),
             (up - 0.2f, r.Grip, GripTurn),
@@ -372,8 +372,8 @@ public static class RifleAnimations
                 new Vector3Key(0f, new Vector3(0, 0, 0)), new Vector3Key(fwd, Vector3.Zero), new Vector3Key(fwd + 0.16f, new Vector3(40, 0, -70)));
         }
         // The rifle rolls its action up toward the right hand and dips a little while loading.
-        var tilt = hip + new Vector3(-0.04f, -0.01f, 0.015f);
-        var tiltRot = rot + new Vector3(-4, 12, 14);
+        var tilt = hip + new Vector3(-0.07f, 0.02f, -0.04f);
+        var tiltRot = rot + new Vector3(6, 20, 26);
         Pose(clip, PosePath,
             (0f, hip, rot),
             (up - 0.1f, tilt, tiltRot),

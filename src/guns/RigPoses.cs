@@ -23,7 +23,7 @@ public sealed record RigPoses
     public float BoltTravel { get; init; } = 0.075f;
 
     public Vector3 AimPosition => EyeAt - Sight;
-    public Vector3 HipPosition => AimPosition + new Vector3(0.118f, -0.062f, -0.045f);
+    public Vector3 HipPosition => AimPosition + new Vector3(0.12f, -0.07f, -0.11f);
     public static readonly Vector3 HipRotation = new(1.5f, 3.2f, -3.5f);
 
     public static RigPoses Measure(RifleModel model, FPWeaponSpec spec)
