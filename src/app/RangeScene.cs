@@ -33,15 +33,15 @@ public static class RangeScene
     private static void Backdrop(Scene s)
     {
         var sky = s.CreateObject("Sky");
-        sky.Transform.Position = new Vector3(0, 60, -420);
         var r = sky.AddComponent<SpriteRenderer>();
         r.Texture = Gradient(Color.FromHex("#5E8FC8"), Color.FromHex("#CFDCE6"));
-        r.Size = new Vector2(1600, 260);
+        r.Size = new Vector2(2400, 520);
         r.SortingOrder = -100;
+        sky.AddComponent<SkyBackdrop>();
         var ground = s.CreateObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.05f, -150);
-        Solid(ground, Primitives.Box(new Vector3(900, 0.1f, 700)), new Material(Color.FromHex("#6F7A4A")) { Specular = 0.02f });
-        ground.AddComponent<BoxCollider>().Size = new Vector3(900, 0.1f, 700);
+        ground.Transform.Position = new Vector3(0, -0.05f, 0);
+        Solid(ground, Primitives.Box(new Vector3(4000, 0.1f, 4000)), new Material(Color.FromHex("#6F7A4A")) { Specular = 0.02f });
+        ground.AddComponent<BoxCollider>().Size = new Vector3(4000, 0.1f, 4000);
         // A berm behind the targets and a few far ridges, so the range reads at a glance.
         var berm = s.CreateObject("Berm");
         berm.Transform.Position = new Vector3(0, 1.2f, -48);
@@ -80,6 +80,23 @@ public static class RangeScene
             plate.AddComponent<BoxCollider>().Size = new Vector3(size, size, 0.02f);
             plate.AddComponent<HoleRemoverScript>().removeInterval = 30f;
         }
+
+        // A plywood board close by on the left, where holes show up well.
+        var board = s.CreateObject("TargetBoard");
+        board.Transform.Position = new Vector3(-2.6f, 0, -6.5f);
+        board.Transform.LocalEulerAngles = new Vector3(0, 22, 0);
+        foreach (var x in new[] { -0.5f, 0.5f })
+            Part(s, board, "Leg", Primitives.Box(new Vector3(0.07f, 1.3f, 0.07f)), new Vector3(x, 0.65f, 0.04f), post);
+        var face = s.CreateObject("Face", board);
+        face.Transform.LocalPosition = new Vector3(0, 1.55f, 0);
+        Solid(face, Primitives.Box(new Vector3(1.2f, 1.2f, 0.03f)), new Material(Color.FromHex("#B89A6A")) { Specular = 0.04f });
+        face.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 1.2f, 0.03f);
+        face.AddComponent<HoleRemoverScript>().removeInterval = 60f;
+        var paper = s.CreateObject("Paper", board);
+        paper.Transform.LocalPosition = new Vector3(0, 1.55f, 0.0155f);
+        var ring = paper.AddComponent<SpriteRenderer>();
+        ring.Texture = Bullseye();
+        ring.Size = new Vector2(0.8f, 0.8f);
 
         // A plank on two trestles with cans and bottles.
         var wood = new Material(Color.FromHex("#8A6A45")) { Specular = 0.05f };
@@ -137,7 +154,7 @@ public static class RangeScene
         cam.FieldOfView = 60f;
         cam.NearClip = 0.03f;
         cam.FarClip = 1200f;
-        cam.BackgroundColor = Color.FromHex("#9DB8D6");
+        cam.BackgroundColor = Color.FromHex("#5E8FC8");
         cam.CullingMask = Layers.Everything & ~Layers.GetMask("UI") & ~Layers.GetMask("Weapon");
         eye.AddComponent<FPCamera>();
         var name2 = GameManager.instance.getSelectedGunName();
@@ -168,6 +185,41 @@ public static class RangeScene
         hud.hint = hint;
         // A small dot at the centre of the view, as a range's aiming reference.
         ui.Sprite(root, "Dot", Vector2.Zero, new Vector2(0.006f, 0.006f), new Color(1, 1, 1, 0.7f), corner: 0.5f);
+    }
+
+    /// <summary>Keeps the sky picture far ahead of the view, turning with it about the vertical only, so the horizon stays put.</summary>
+    private sealed class SkyBackdrop : Component
+    {
+        private Camera? view;
+
+        protected override void LateUpdate()
+        {
+            view ??= Scene.Find("FPCamera")?.GetComponent<Camera>();
+            if (view == null) return;
+            var f = view.Transform.Forward;
+            var flat = new Vector3(f.X, 0, f.Z);
+            if (flat.LengthSquared() < 1e-6f) return;
+            flat = Vector3.Normalize(flat);
+            var eye = view.Transform.Position;
+            Transform.Position = new Vector3(eye.X, 0, eye.Z) + flat * 800f + new Vector3(0, 200f, 0);
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-flat.X, -flat.Z));
+        }
+    }
+
+    private static Texture Bullseye()
+    {
+        const int n = 128;
+        var image = new Image(n, n);
+        for (var y = 0; y < n; y++)
+            for (var x = 0; x < n; x++)
+            {
+                var r = MathF.Sqrt(MathF.Pow(x - n / 2 + 0.5f, 2) + MathF.Pow(y - n / 2 + 0.5f, 2)) / (n / 2);
+                var ringIndex = (int)(r * 5);
+                var c = r > 1 ? new Color(0.93f, 0.91f, 0.86f) : ringIndex == 0 ? new Color(0.8f, 0.15f, 0.1f)
+                    : ringIndex % 2 == 1 ? new Color(0.1f, 0.1f, 0.1f) : new Color(0.93f, 0.91f, 0.86f);
+                image.SetPixel(x, y, c);
+            }
+        return new Texture(image, "Bullseye");
     }
 
     private static Texture Gradient(Color top, Color bottom)

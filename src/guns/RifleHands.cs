@@ -84,14 +84,15 @@ public static class RifleHands
         // The palm under the fore-end.
         m.Box(new(0.0f, -0.014f, 0.004f), new(0.05f, 0.02f, 0.074f), new(-4, 0, 6));
         m.Limb(new(0.0f, -0.02f, 0.04f), new(0.0f, -0.02f, -0.03f), 0.014f, 0.014f);
-        // Fingers up its left side.
-        float[] along = { -0.03f, -0.01f, 0.01f, 0.029f };
+        // Fingers up its left side, curling in over the edge.
+        float[] along = { -0.028f, -0.009f, 0.01f, 0.028f };
         for (var i = 0; i < along.Length; i++)
         {
             var z = along[i];
-            var r = i == 3 ? 0.0075f : 0.0086f;
-            m.Limb(new(-0.02f, -0.014f, z), new(-0.033f, 0.01f, z - 0.002f), r, r);
-            m.Limb(new(-0.033f, 0.01f, z - 0.002f), new(-0.027f, 0.03f, z - 0.005f), r, r * 0.88f);
+            var r = i == 3 ? 0.0082f : 0.0094f;
+            m.Limb(new(-0.018f, -0.016f, z), new(-0.031f, 0.004f, z - 0.002f), r, r);
+            m.Limb(new(-0.031f, 0.004f, z - 0.002f), new(-0.025f, 0.024f, z - 0.004f), r, r * 0.92f);
+            m.Limb(new(-0.025f, 0.024f, z - 0.004f), new(-0.014f, 0.032f, z - 0.005f), r * 0.92f, r * 0.84f);
         }
         // The thumb along the right side.
         m.Limb(new(0.022f, -0.012f, 0.024f), new(0.031f, 0.012f, -0.006f), 0.011f, 0.0095f);

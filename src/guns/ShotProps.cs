@@ -57,7 +57,7 @@ public static class ShotProps
             decal.Transform.LocalRotation = Euler.ToQuaternion(-90, 0, 0);
             var sprite = decal.AddComponent<SpriteRenderer>();
             if (pictures.Count > 0) sprite.Texture = pictures[s.Host.Random.Next(pictures.Count)];
-            var size = 0.065f * (0.9f + s.Host.Random.NextSingle() * 0.2f);
+            var size = 0.085f * (0.9f + s.Host.Random.NextSingle() * 0.2f);
             sprite.Size = new Vector2(size, size);
             sprite.SortingOrder = 5;
             o.AddComponent<BulletHoleFade>();
