@@ -87,6 +87,20 @@ public sealed class RangeRigTests
     }
 
     [Fact]
+    public void AClickOutsideTheControlsIsOneShotAndAClickOnAnotherControlIsNone()
+    {
+        var r = Make("SVD");
+        r.Host.Injected.Tap(new Vector2(400, 500));
+        r.Host.RunFrames(40);
+        Assert.Equal(1, r.Shots[0]);
+        Assert.Equal(1, r.Effects.Flashes);
+
+        r.Host.Injected.Tap(ScreenOf(r, r.Control("ZoomButton")));
+        r.Host.RunFrames(40);
+        Assert.Equal(1, r.Shots[0]);
+    }
+
+    [Fact]
     public void AHeldAttackFiresAtTheIntervalUntilEmptyThenClicksAndEachShotKicksTheAnimation()
     {
         var r = Make("M110");
