@@ -249,11 +249,11 @@ public static class RifleAnimations
         Pose(clip, RightHandPath,
             (0f, r.Grip, GripTurn),
             (b - 0.1f * s, r.Grip, GripTurn),
-            (b, knob, new Vector3(-5, -12, 26)),
-            (up, knobUp, new Vector3(-5, -12, 44)),
-            (back, knobUp + travel, new Vector3(-4, -10, 42)),
-            (fwd, knobUp, new Vector3(-5, -12, 42)),
-            (down, knob, new Vector3(-5, -12, 26)),
+            (b, knob, new Vector3(35, -12, 26)),
+            (up, knobUp, new Vector3(35, -12, 44)),
+            (back, knobUp + travel, new Vector3(35, -10, 42)),
+            (fwd, knobUp, new Vector3(35, -12, 42)),
+            (down, knob, new Vector3(35, -12, 26)),
             (MathF.Min(length, down + 0.18f), r.Grip, GripTurn),
             (length, r.Grip, GripTurn));
         // The rifle cants a little toward the working hand and settles back.
@@ -341,19 +341,19 @@ public static class RifleAnimations
         var knobUp = Rotate(knob - r.BoltPivot, open) + r.BoltPivot;
         // Above the open action, where the clip's guide is.
         var port = r.BoltPivot + new Vector3(0.0f, 0.05f, -0.055f);
-        var thumb = new Vector3(-10, -15, 35);
+        var thumb = new Vector3(50, -5, -10);
         Pose(clip, RightHandPath,
             (0f, r.Grip, GripTurn),
             (up - 0.2f, r.Grip, GripTurn),
-            (up - 0.04f, knob, new Vector3(-5, -12, 26)),
-            (up, knobUp, new Vector3(-5, -12, 44)),
-            (back, knobUp + travel, new Vector3(-4, -10, 42)),
+            (up - 0.04f, knob, new Vector3(35, -12, 26)),
+            (up, knobUp, new Vector3(35, -12, 44)),
+            (back, knobUp + travel, new Vector3(35, -10, 42)),
             (back + 0.14f, port + new Vector3(0.05f, 0.06f, 0.02f), thumb),
             (push0, port + new Vector3(0.02f, 0.035f, 0.0f), thumb),
             (push1, port + new Vector3(0.02f, 0.0f, 0.0f), thumb),
-            (fwd - 0.16f, knobUp + travel, new Vector3(-4, -10, 42)),
-            (fwd, knobUp, new Vector3(-5, -12, 42)),
-            (down, knob, new Vector3(-5, -12, 26)),
+            (fwd - 0.16f, knobUp + travel, new Vector3(35, -10, 42)),
+            (fwd, knobUp, new Vector3(35, -12, 42)),
+            (down, knob, new Vector3(35, -12, 26)),
             (MathF.Min(T - 0.05f, down + 0.22f), r.Grip, GripTurn),
             (T, r.Grip, GripTurn));
         if (clipped)

@@ -52,7 +52,7 @@ public sealed class RifleEffects : Component
             var right = (world ?? WeaponCamera)?.Transform.Right ?? Vector3.UnitX;
             var up = (world ?? WeaponCamera)?.Transform.Up ?? Vector3.UnitY;
             var back = -((world ?? WeaponCamera)?.Transform.Forward ?? -Vector3.UnitZ);
-            body.Velocity = right * (2.2f + r.NextSingle() * 0.8f) + up * (1.3f + r.NextSingle() * 0.6f) + back * (0.3f + r.NextSingle() * 0.4f);
+            body.Velocity = right * (1.1f + r.NextSingle() * 0.5f) + up * (1.1f + r.NextSingle() * 0.4f) + back * (0.15f + r.NextSingle() * 0.2f);
             body.AngularVelocity = new Vector3(Jitter(25), Jitter(25), 18f + Jitter(10));
         }
         CasesEjected++;
@@ -93,7 +93,7 @@ public sealed class RifleEffects : Component
             var fx = o.AddComponent<EffectSprite>();
             fx.facing = WeaponCamera;
             fx.life = 0.06f + r.NextSingle() * 0.02f;
-            var size = (i == 0 ? 0.2f : i == 1 ? 0.14f : 0.09f) * (0.85f + r.NextSingle() * 0.3f);
+            var size = (i == 0 ? 0.3f : i == 1 ? 0.21f : 0.13f) * (0.85f + r.NextSingle() * 0.3f);
             fx.startSize = size;
             fx.endSize = size * 1.35f;
             fx.drag = 0;

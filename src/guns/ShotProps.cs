@@ -7,7 +7,7 @@ namespace Talvane;
 public static class ShotProps
 {
     private static Mesh? caseMesh;
-    private static readonly Material brass = new(Color.FromHex("#C8A04A")) { Name = "brass", Specular = 0.9f, Shininess = 70 };
+    private static readonly Material brass = new(Color.FromHex("#B8862B")) { Name = "brass", Specular = 0.6f, Shininess = 50 };
 
     /// <summary>
     /// A tumbling brass case: a rigid body with a collider on "Ignore Raycast" (shots pass it),
