@@ -101,6 +101,23 @@ public sealed class RangeRigTests
     }
 
     [Fact]
+    public void TheRightTriggerFiresOnceAPullAndTheRightStickTurnsTheView()
+    {
+        var r = Make("SVD");
+        var cam = r.Scene.FindComponent<FPCamera>()!;
+        var yaw = cam.Yaw;
+        r.Host.Injected.Pad(PadButton.RightTrigger, true);
+        r.Host.RunFrames(60);
+        r.Host.Injected.Pad(PadButton.RightTrigger, false);
+        r.Host.Injected.RightStick = new Vector2(1, 0);
+        r.Host.RunFrames(30);
+
+        Assert.Equal(1, r.Shots[0]);
+        // Pushed right for half a second: the view turns right (a falling yaw) by tens of degrees.
+        Assert.InRange(yaw - cam.Yaw, 20f, 60f);
+    }
+
+    [Fact]
     public void AHeldAttackFiresAtTheIntervalUntilEmptyThenClicksAndEachShotKicksTheAnimation()
     {
         var r = Make("M110");
