@@ -57,6 +57,32 @@ public sealed class RangeRigTests
         Assert.Equal("Shot_338", r.Anim.FireSound!.Name);
     }
 
+    public static TheoryData<string> Catalogue => new()
+        { "AWP", "K98", "CheytacM200", "AW50", "MK12", "M24", "RemingtonM2010", "SVD", "MSR7", "Sv98", "M110" };
+
+    [Theory]
+    [MemberData(nameof(Catalogue))]
+    public void EveryRifleRigAnimatesOnlyWhatItHasAndFiresReloadsAndSettles(string rifle)
+    {
+        var r = Make(rifle);
+        var sight = r.Rig.FindChild($"Pose/{rifle}/Sight")!.Transform;
+        r.Host.Injected.Press(Key.LeftControl);
+        r.Host.RunSeconds(r.Weapon.Spec.FireInterval + 0.3f);
+        r.Host.Injected.Press(Key.R);
+        r.Host.RunSeconds(r.Weapon.Spec.ReloadTime + 0.6f);
+        r.Host.Injected.KeyDown(Key.LeftAlt);
+        r.Host.RunSeconds(1f);
+
+        Assert.DoesNotContain(r.Host.Log.Recent, l => l.Contains("warning: animator") || l.Contains("error"));
+        Assert.Equal((1, 1), (r.Shots[0], r.Count(r.Anim.ReloadSound!.Name)));
+        Assert.Equal("Aim", r.Animator.GetCurrentStateInfo(0).Name);
+        // Aimed: the scope's eye point on the rig camera's centre line, just in front of it.
+        var eye = r.Rig.Transform.InverseTransformPoint(sight.Position);
+        Assert.InRange(MathF.Abs(eye.X), 0f, 0.004f);
+        Assert.InRange(MathF.Abs(eye.Y), 0f, 0.004f);
+        Assert.InRange(-eye.Z, 0.04f, 0.12f);
+    }
+
     [Theory]
     [InlineData("AWP")]
     [InlineData("SVD")]
