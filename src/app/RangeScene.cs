@@ -35,7 +35,7 @@ public static class RangeScene
         var sky = s.CreateObject("Sky");
         var r = sky.AddComponent<SpriteRenderer>();
         r.Texture = Gradient(Color.FromHex("#5E8FC8"), Color.FromHex("#CFDCE6"));
-        r.Size = new Vector2(2400, 520);
+        r.Size = new Vector2(2600, 1100);
         r.SortingOrder = -100;
         sky.AddComponent<SkyBackdrop>();
         var ground = s.CreateObject("Ground");
@@ -201,7 +201,7 @@ public static class RangeScene
             if (flat.LengthSquared() < 1e-6f) return;
             flat = Vector3.Normalize(flat);
             var eye = view.Transform.Position;
-            Transform.Position = new Vector3(eye.X, 0, eye.Z) + flat * 800f + new Vector3(0, 200f, 0);
+            Transform.Position = new Vector3(eye.X, 0, eye.Z) + flat * 800f + new Vector3(0, 320f, 0);
             Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-flat.X, -flat.Z));
         }
     }

@@ -20,6 +20,14 @@ public sealed class RifleEffects : Component
     /// <summary>The camera that draws the world; found when first needed.</summary>
     public Camera? WorldCamera;
 
+    /// <summary>The warm light a shot throws on the rifle and the hands, at its brightest.</summary>
+    public Color flashLight = new(0.42f, 0.27f, 0.1f);
+    /// <summary>Seconds the flash's light takes to die away.</summary>
+    public float flashLightTime = 0.07f;
+
+    private List<(Material material, Color emission)>? lit;
+    private float glow;
+
     public int Flashes { get; private set; }
     public int CasesEjected { get; private set; }
 
@@ -27,8 +35,21 @@ public sealed class RifleEffects : Component
     {
         if (Point == null) return;
         Flashes++;
+        glow = 1f;
         Flash();
         Smoke();
+    }
+
+    // The rifle and hands glow with the flash for a few frames, as its light falls on them.
+    protected override void LateUpdate()
+    {
+        if (glow <= 0f) return;
+        lit ??= GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Select(r => r.Material).OfType<Material>().Distinct().Select(m => (m, m.Emission)).ToList();
+        glow = MathF.Max(0f, glow - Time.DeltaTime / MathF.Max(flashLightTime, 1e-3f));
+        var k = glow * glow;
+        foreach (var (m, e) in lit)
+            m.Emission = new Color(e.R + flashLight.R * k, e.G + flashLight.G * k, e.B + flashLight.B * k);
     }
 
     /// <summary>Clip event: the bolt is worked.</summary>
