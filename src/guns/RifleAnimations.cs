@@ -40,8 +40,9 @@ public static class RifleAnimations
         var walk = baseLayer.AddState("Walk", Walk(hip, hipRot));
         var run = baseLayer.AddState("Run", Run(hip, hipRot));
         var aim = baseLayer.AddState("Aim", Loop("Aim", 4.2f, aimP, Vector3.Zero, new Vector3(0.0006f, 0.0009f, 0), new Vector3(0.12f, 0.08f, 0.05f)));
-        var fire = baseLayer.AddState("Fire", Fire("Fire", r, spec, hip, hipRot, kick, bolt));
-        var aimFire = baseLayer.AddState("AimFire", Fire("AimFire", r, spec, aimP, Vector3.Zero, kick * 0.75f, bolt));
+        var fire = baseLayer.AddState("Fire", Fire("Fire", r, spec, hip, hipRot, kick, bolt, new Vector3(-0.008f, -0.006f, 0.004f)));
+        // From the shoulder the rifle comes down off the eye while the bolt is worked, so the hand passes below the view.
+        var aimFire = baseLayer.AddState("AimFire", Fire("AimFire", r, spec, aimP, Vector3.Zero, kick * 0.75f, bolt, new Vector3(0.05f, -0.085f, -0.07f)));
         fire.AddBehaviour(new FireForce());
         aimFire.AddBehaviour(new FireForce());
         var reload = baseLayer.AddState("Reload", r.MagazinePivot != null ? MagazineReload(r, spec, hip, hipRot, bolt, mag) : OpenBoltReload(r, spec, hip, hipRot, bolt));
@@ -130,8 +131,8 @@ public static class RifleAnimations
     {
         const float L = 0.66f;
         var clip = new AnimationClip("Run", L, loop: true);
-        var low = hip + new Vector3(-0.03f, -0.075f, 0.05f);
-        var lr = rot + new Vector3(-16, 30, 24);
+        var low = hip + new Vector3(-0.04f, -0.04f, 0.02f);
+        var lr = rot + new Vector3(-12, 30, 26);
         Pose(clip, PosePath,
             (0f, low, lr),
             (L * 0.25f, low + new Vector3(0.018f, -0.022f, 0), lr + new Vector3(-3, 3, 4)),
@@ -169,8 +170,8 @@ public static class RifleAnimations
         Pose(clip, PosePath,
             (0f, hip, rot),
             (0.12f, hip + new Vector3(0.05f, -0.02f, 0.07f), rot + new Vector3(8, -18, -22)),
-            (0.24f, hip + new Vector3(-0.09f, 0.02f, -0.2f), rot + new Vector3(-10, 52, 38)),
-            (0.34f, hip + new Vector3(-0.08f, 0.015f, -0.18f), rot + new Vector3(-8, 48, 34)),
+            (0.24f, hip + new Vector3(-0.08f, 0.03f, -0.26f), rot + new Vector3(-8, 38, 26)),
+            (0.34f, hip + new Vector3(-0.075f, 0.025f, -0.24f), rot + new Vector3(-7, 35, 24)),
             (0.75f, hip, rot));
         return clip;
     }
@@ -203,7 +204,7 @@ public static class RifleAnimations
     /// The shot: a kick back and up, an overshoot and a settle; bolt-action rifles then work the
     /// bolt (up, back, forward, down) with the right hand, all inside the fire interval.
     /// </summary>
-    private static AnimationClip Fire(string name, RigPoses r, FPWeaponSpec spec, Vector3 at, Vector3 rot, float kick, string bolt)
+    private static AnimationClip Fire(string name, RigPoses r, FPWeaponSpec spec, Vector3 at, Vector3 rot, float kick, string bolt, Vector3 cycleDrop)
     {
         var boltAction = r.BoltAction;
         var length = boltAction ? MathF.Min(spec.FireInterval - 0.05f, 1.35f) : MathF.Min(0.28f, MathF.Max(0.12f, spec.FireInterval));
@@ -257,8 +258,8 @@ public static class RifleAnimations
             (MathF.Min(length, down + 0.18f), r.Grip, GripTurn),
             (length, r.Grip, GripTurn));
         // The rifle cants a little toward the working hand and settles back.
-        keys.Add((up, at + new Vector3(-0.008f, -0.006f, 0.004f), rot + new Vector3(-1.5f, 0.5f, 7f)));
-        keys.Add((fwd, at + new Vector3(-0.006f, -0.005f, 0.006f), rot + new Vector3(-1.2f, 0.4f, 6f)));
+        keys.Add((up, at + cycleDrop, rot + new Vector3(-1.5f, 0.5f, 7f)));
+        keys.Add((fwd, at + cycleDrop * 0.9f + new Vector3(0, 0, 0.002f), rot + new Vector3(-1.2f, 0.4f, 6f)));
         keys.Add((MathF.Min(length - 0.01f, down + 0.12f), at + new Vector3(0, 0.001f, 0), rot + new Vector3(0.2f, 0, -0.5f)));
         keys.Add((length, at, rot));
         Pose(clip, PosePath, keys.ToArray());

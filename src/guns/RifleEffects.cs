@@ -28,6 +28,8 @@ public sealed class RifleEffects : Component
     private List<(Material material, Color emission)>? lit;
     private float glow;
 
+    private HitRay? ray;
+
     public int Flashes { get; private set; }
     public int CasesEjected { get; private set; }
 
@@ -38,6 +40,41 @@ public sealed class RifleEffects : Component
         glow = 1f;
         Flash();
         Smoke();
+    }
+
+    protected override void Start()
+    {
+        ray = GameObject.GetComponent<HitRay>();
+        if (ray != null) ray.Hit += Dust;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ray != null) ray.Hit -= Dust;
+    }
+
+    /// <summary>A puff of dust and splinters thrown back off the surface the shot hit.</summary>
+    private void Dust(RaycastHit hit, GameObject? hole)
+    {
+        var r = Host.Random;
+        for (var i = 0; i < 4; i++)
+        {
+            var o = Scene.CreateObject("HitDust");
+            o.Transform.Position = hit.Point + hit.Normal * 0.02f;
+            var sprite = o.AddComponent<SpriteRenderer>();
+            sprite.Texture = EffectPictures.Puff;
+            sprite.SortingOrder = 12;
+            var fx = o.AddComponent<EffectSprite>();
+            fx.facing = World;
+            fx.life = 0.7f + r.NextSingle() * 0.6f;
+            fx.startSize = 0.04f;
+            fx.endSize = 0.3f + r.NextSingle() * 0.25f;
+            fx.velocity = hit.Normal * (1.2f + r.NextSingle()) + new Vector3(Jitter(0.5f), 0.2f + r.NextSingle() * 0.4f, Jitter(0.5f));
+            fx.drag = 3f;
+            fx.lift = -0.4f;
+            fx.spin = Jitter(60);
+            fx.color = new Color(0.62f, 0.55f, 0.45f, 0.55f);
+        }
     }
 
     // The rifle and hands glow with the flash for a few frames, as its light falls on them.
