@@ -144,6 +144,27 @@ public sealed class RangeRigTests
     }
 
     [Fact]
+    public void AnAimedShotAtTheBoardLeavesOneHoleOnItsFaceAndOneDustPuff()
+    {
+        var r = Make("AWP");
+        var face = r.Scene.Find("TargetBoard")!.FindChild("Face")!;
+        var eye = r.Scene.FindComponent<FPCamera>()!;
+        var to = face.Transform.Position - eye.Transform.Position;
+        eye.SetRotation(MathF.Atan2(to.Y, MathF.Sqrt(to.X * to.X + to.Z * to.Z)) * 180f / MathF.PI, MathF.Atan2(-to.X, -to.Z) * 180f / MathF.PI);
+        r.Host.Injected.KeyDown(Key.LeftAlt);
+        r.Host.RunSeconds(1f);
+        r.Host.Injected.Press(Key.LeftControl);
+        r.Host.RunFrames(3);
+
+        var hole = Assert.Single(face.Transform.Children).GameObject;
+        Assert.Equal("BulletHole", hole.Name);
+        // On the face it hit, within a hand's breadth of where the view was pointed.
+        Assert.InRange(Vector3.Distance(hole.Transform.Position, face.Transform.Position), 0f, 0.15f);
+        Assert.Single(r.Scene.Objects, o => o.Name == "BulletHole");
+        Assert.Equal(4, r.Scene.Objects.Count(o => o.Name == "HitDust"));
+    }
+
+    [Fact]
     public void AHeldAttackFiresAtTheIntervalUntilEmptyThenClicksAndEachShotKicksTheAnimation()
     {
         var r = Make("M110");
