@@ -78,6 +78,23 @@ public class RifleTemplatesTests
     }
 
     [Fact]
+    public void TheRiflePathServesTheRigAndTheModelTemplateTheRifleAlone()
+    {
+        var (host, scene) = Start(RepoResources());
+        var rig = scene.Instantiate(host.Resources.LoadTemplate("Guns/K98"));
+        var model = scene.Instantiate(RifleTemplates.ModelTemplate("Guns/K98", host.Resources));
+
+        Assert.NotNull(rig.GetComponent<Animator>());
+        Assert.NotNull(rig.FindChild("Pose/K98/Point"));
+        Assert.NotNull(rig.FindChild("Pose/RightHand"));
+        Assert.Null(model.GetComponent<Animator>());
+        Assert.Null(model.FindChild("Pose"));
+        Assert.Empty(model.GetComponentsInChildren<Camera>());
+        Assert.Equal(rig.FindChild("Pose/K98")!.GetComponentsInChildren<MeshRenderer>().Count, model.GetComponentsInChildren<MeshRenderer>().Count);
+        Assert.Throws<ResourceNotFoundException>(() => RifleTemplates.ModelTemplate("Guns/NoSuchRifle", host.Resources));
+    }
+
+    [Fact]
     public void CopiesShareMeshesButNotMaterials()
     {
         var (host, scene) = Start(RepoResources());
