@@ -90,6 +90,7 @@ public static class Program
             host.Scenes.Register(GameSettings.mainMenuSceneName, GunsScene.Build);
             host.Scenes.Register(GameSettings.cameraSceneName, CameraScene.Build);
             DemoScene.Register(host);
+            UiKitDemo.Register(host);
             RangeScene.Register(host);
 
             ScriptRunner? runner = null;

@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Tern;
 
 /// <summary>
-/// The few OpenGL entry points rlgl does not wrap: pixel-pack buffers, fences, multisampled
-/// render buffers and blits. raylib links GLFW and glad statically and exports no loader, but
+/// The few OpenGL entry points rlgl does not wrap: pixel-pack and -unpack buffers, fences,
+/// multisampled render buffers, blits and the bits of a plain draw for streamed frames. raylib links GLFW and glad statically and exports no loader, but
 /// it does export glad's function-pointer variables, so we read the pointers glad filled in.
 /// </summary>
 internal static unsafe class Gl
@@ -27,6 +27,12 @@ internal static unsafe class Gl
     public const uint TextureMaxAnisotropy = 0x84FE, TextureMaxLevel = 0x813D;
     public const uint SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, FuncAdd = 0x8006;
     public const uint FramebufferBinding = 0x8CA6;
+    public const uint PixelUnpackBuffer = 0x88EC, StreamDraw = 0x88E0;
+    public const uint R8 = 0x8229, Rg8 = 0x822B, Red = 0x1903, Rg = 0x8227, Rgb = 0x1907, Bgra = 0x80E1;
+    public const uint Texture0 = 0x84C0, Triangles = 0x0004;
+    public const uint CullFace = 0x0B44, DepthTest = 0x0B71, Blend = 0x0BE2, ScissorTest = 0x0C11;
+    public const uint Viewport = 0x0BA2, CurrentProgram = 0x8B8D, VertexArrayBinding = 0x85B5;
+    public const uint TextureBinding2D = 0x8069, ActiveTextureUnit = 0x84E0, ReadFramebufferBinding = 0x8CAA;
 
     public static delegate* unmanaged<int, uint*, void> GenBuffers;
     public static delegate* unmanaged<int, uint*, void> DeleteBuffers;
@@ -58,6 +64,23 @@ internal static unsafe class Gl
     public static delegate* unmanaged<byte, void> DepthMask;
     public static delegate* unmanaged<uint, uint, int, void> TexParameteri;
     public static delegate* unmanaged<uint, uint, void> BindTexture;
+    public static delegate* unmanaged<int, uint*, void> GenTextures;
+    public static delegate* unmanaged<int, uint*, void> DeleteTextures;
+    public static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexImage2D;
+    public static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexSubImage2D;
+    public static delegate* unmanaged<uint, nint, nint, void*, void> BufferSubData;
+    public static delegate* unmanaged<uint, void> ActiveTexture;
+    public static delegate* unmanaged<uint, void> UseProgram;
+    public static delegate* unmanaged<int, int, void> Uniform1i;
+    public static delegate* unmanaged<int, float, float, void> Uniform2f;
+    public static delegate* unmanaged<int, uint*, void> GenVertexArrays;
+    public static delegate* unmanaged<int, uint*, void> DeleteVertexArrays;
+    public static delegate* unmanaged<uint, void> BindVertexArray;
+    public static delegate* unmanaged<uint, int, int, void> DrawArrays;
+    public static delegate* unmanaged<uint, byte> IsEnabled;
+    public static delegate* unmanaged<uint, void> Enable;
+    public static delegate* unmanaged<uint, void> Disable;
+    public static delegate* unmanaged<int, int, int, int, void> SetViewport;
 
     public static bool Loaded { get; private set; }
 
@@ -110,6 +133,23 @@ internal static unsafe class Gl
         DepthMask = (delegate* unmanaged<byte, void>)P("glDepthMask");
         TexParameteri = (delegate* unmanaged<uint, uint, int, void>)P("glTexParameteri");
         BindTexture = (delegate* unmanaged<uint, uint, void>)P("glBindTexture");
+        GenTextures = (delegate* unmanaged<int, uint*, void>)P("glGenTextures");
+        DeleteTextures = (delegate* unmanaged<int, uint*, void>)P("glDeleteTextures");
+        TexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)P("glTexImage2D");
+        TexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)P("glTexSubImage2D");
+        BufferSubData = (delegate* unmanaged<uint, nint, nint, void*, void>)P("glBufferSubData");
+        ActiveTexture = (delegate* unmanaged<uint, void>)P("glActiveTexture");
+        UseProgram = (delegate* unmanaged<uint, void>)P("glUseProgram");
+        Uniform1i = (delegate* unmanaged<int, int, void>)P("glUniform1i");
+        Uniform2f = (delegate* unmanaged<int, float, float, void>)P("glUniform2f");
+        GenVertexArrays = (delegate* unmanaged<int, uint*, void>)P("glGenVertexArrays");
+        DeleteVertexArrays = (delegate* unmanaged<int, uint*, void>)P("glDeleteVertexArrays");
+        BindVertexArray = (delegate* unmanaged<uint, void>)P("glBindVertexArray");
+        DrawArrays = (delegate* unmanaged<uint, int, int, void>)P("glDrawArrays");
+        IsEnabled = (delegate* unmanaged<uint, byte>)P("glIsEnabled");
+        Enable = (delegate* unmanaged<uint, void>)P("glEnable");
+        Disable = (delegate* unmanaged<uint, void>)P("glDisable");
+        SetViewport = (delegate* unmanaged<int, int, int, int, void>)P("glViewport");
         if (missing.Count > 0) log.Error("OpenGL entry points missing: " + string.Join(", ", missing));
         return Loaded = missing.Count == 0;
     }

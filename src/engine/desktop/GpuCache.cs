@@ -34,6 +34,10 @@ internal sealed unsafe class GpuCache : IDisposable
     private int sweepCountdown;
 
     public int QualityLevel { get; set; } = 2;
+    /// <summary>Uploads streamed textures; without it they draw as the default texture.</summary>
+    public StreamingUpload? Streaming { get; set; }
+    /// <summary>Counts drawn frames, so a stream is uploaded at most once in each.</summary>
+    public long Frame { get; private set; }
     public int Samples { get; set; } = 1;
     public int MaxAnisotropy { get; set; } = 4;
     /// <summary>GPU objects held for engine objects, for tests of the freeing.</summary>
@@ -42,9 +46,12 @@ internal sealed unsafe class GpuCache : IDisposable
     // raylib meshes index with 16 bits, so big meshes go up in parts.
     internal const int MaxPartVertices = 65535;
 
-    public Raylib_cs.Mesh[] MeshParts(Mesh mesh)
+    public Raylib_cs.Mesh[] MeshParts(Mesh mesh) =>
+        mesh.BackendHandle is MeshHandle h && h.Owner == this ? h.Parts : UploadParts(mesh);
+
+    // Apart from the lookup: the closure below would otherwise be allocated on every call.
+    private Raylib_cs.Mesh[] UploadParts(Mesh mesh)
     {
-        if (mesh.BackendHandle is MeshHandle h && h.Owner == this) return h.Parts;
         var parts = Split(mesh.Positions.Length, mesh.Indices).Select(p => Upload(mesh, p.vertices, p.indices)).ToArray();
         mesh.BackendHandle = new MeshHandle { Owner = this, Parts = parts };
         Track(mesh, () => { foreach (var p in parts) Raylib.UnloadMesh(p); });
@@ -102,6 +109,7 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>The GL texture for a picture, uploaded again after its pixels changed.</summary>
     public uint TextureId(Texture texture)
     {
+        if (texture.Stream != null) return StreamTextureId(texture);
         if (texture.BackendHandle is not TextureHandle h || h.Owner != this)
         {
             h = new TextureHandle { Owner = this, Version = texture.Version - 1 };
@@ -112,6 +120,18 @@ internal sealed unsafe class GpuCache : IDisposable
         if (h.Version != texture.Version || h.Id == 0) Upload(texture, h);
         if (h.QualityApplied != QualityLevel || h.SmoothApplied != texture.Smooth) ApplyFilter(texture, h);
         return h.Id;
+    }
+
+    private uint StreamTextureId(Texture texture)
+    {
+        if (Streaming == null) return Rlgl.GetTextureIdDefault();
+        if (texture.BackendHandle is not StreamingUpload.Handle h || h.Owner != this)
+        {
+            h = Streaming.NewHandle(this, texture.Stream!);
+            texture.BackendHandle = h;
+            Track(texture, h.Free);
+        }
+        return Streaming.TextureId(texture.Stream!, h, Frame, texture.Smooth);
     }
 
     private static void Upload(Texture texture, TextureHandle h)
@@ -172,6 +192,14 @@ internal sealed unsafe class GpuCache : IDisposable
         return h.Target;
     }
 
+    /// <summary>Starts a drawn frame: streams may upload again, and collected objects are freed now and then.</summary>
+    public void BeginFrame()
+    {
+        Frame++;
+        Streaming?.BeginFrame(Frame);
+        Sweep();
+    }
+
     /// <summary>Frees the copies of collected objects; cheap enough to call every frame.</summary>
     public void Sweep(bool now = false)
     {
@@ -189,6 +217,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         foreach (var (_, free) in tracked) free();
         tracked.Clear();
+        Streaming?.Dispose();
     }
 
     private void Track(object owner, Action free) => tracked.Add((new WeakReference(owner), free));
