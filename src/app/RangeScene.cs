@@ -32,6 +32,14 @@ public static class RangeScene
 
     private static void Backdrop(Scene s)
     {
+        // A high sun from the upper left, a cool fill from the right and the sky all round; the
+        // muzzle flash adds its own brief light to these.
+        Sun(s, "Sun", new Vector3(-0.45f, 0.8f, 0.4f), new Color(1f, 0.96f, 0.88f), 1.05f, 1f);
+        Sun(s, "Fill", new Vector3(0.7f, 0.15f, 0.35f), new Color(0.24f, 0.28f, 0.35f), 1f, 0f);
+        var ambient = s.CreateObject("Ambient").AddComponent<AmbientLight>();
+        ambient.SkyColor = new Color(0.36f, 0.4f, 0.47f);
+        ambient.GroundColor = new Color(0.2f, 0.19f, 0.15f);
+
         var sky = s.CreateObject("Sky");
         var r = sky.AddComponent<SpriteRenderer>();
         r.Texture = Gradient(Color.FromHex("#5E8FC8"), Color.FromHex("#CFDCE6"));
@@ -55,6 +63,17 @@ public static class RangeScene
             o.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
             Solid(o, Primitives.Box(new Vector3(90 + i * 12, 90 + i * 12, 2)), ridge);
         }
+    }
+
+    /// <summary>A directional light shining from <paramref name="towards"/>.</summary>
+    private static void Sun(Scene s, string name, Vector3 towards, Color color, float intensity, float specular)
+    {
+        var o = s.CreateObject(name);
+        o.Transform.LookAt(-Vector3.Normalize(towards));
+        var light = o.AddComponent<Light>();
+        light.Color = color;
+        light.Intensity = intensity;
+        light.Specular = specular;
     }
 
     private static List<SwingingPlate> Targets(Scene s)

@@ -20,12 +20,13 @@ public sealed class RifleEffects : Component
     /// <summary>The camera that draws the world; found when first needed.</summary>
     public Camera? WorldCamera;
 
-    /// <summary>The warm light a shot throws on the rifle and the hands, at its brightest.</summary>
-    public Color flashLight = new(0.42f, 0.27f, 0.1f);
+    /// <summary>The flash's short-lived point light at the muzzle; made on the first shot when unset.</summary>
+    public Light? FlashLight;
+    public float flashLightIntensity = 3.5f;
+    public float flashLightRange = 5f;
     /// <summary>Seconds the flash's light takes to die away.</summary>
     public float flashLightTime = 0.07f;
 
-    private List<(Material material, Color emission)>? lit;
     private float glow;
 
     private HitRay? ray;
@@ -37,7 +38,7 @@ public sealed class RifleEffects : Component
     {
         if (Point == null) return;
         Flashes++;
-        glow = 1f;
+        Light();
         Flash();
         Smoke();
     }
@@ -77,16 +78,31 @@ public sealed class RifleEffects : Component
         }
     }
 
-    // The rifle and hands glow with the flash for a few frames, as its light falls on them.
+    // The flash lights the rifle, the hands and what is near for a few frames, dying fast.
     protected override void LateUpdate()
     {
-        if (glow <= 0f) return;
-        lit ??= GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
-            .Select(r => r.Material).OfType<Material>().Distinct().Select(m => (m, m.Emission)).ToList();
+        if (FlashLight == null || !FlashLight.Enabled) return;
         glow = MathF.Max(0f, glow - Time.DeltaTime / MathF.Max(flashLightTime, 1e-3f));
-        var k = glow * glow;
-        foreach (var (m, e) in lit)
-            m.Emission = new Color(e.R + flashLight.R * k, e.G + flashLight.G * k, e.B + flashLight.B * k);
+        FlashLight.Intensity = flashLightIntensity * glow * glow;
+        if (glow <= 0f) FlashLight.Enabled = false;
+    }
+
+    private void Light()
+    {
+        if (FlashLight == null)
+        {
+            var o = Scene.CreateObject("MuzzleLight", Point!.GameObject);
+            o.Layer = GameObject.Layer;
+            o.Transform.LocalPosition = new Vector3(0, 0, -0.06f);
+            FlashLight = o.AddComponent<Light>();
+            FlashLight.Type = LightType.Point;
+            FlashLight.Color = new Color(1f, 0.72f, 0.38f);
+            FlashLight.Range = flashLightRange;
+            FlashLight.Specular = 0.6f;
+        }
+        glow = 1f;
+        FlashLight.Intensity = flashLightIntensity;
+        FlashLight.Enabled = true;
     }
 
     /// <summary>Clip event: the bolt is worked.</summary>

@@ -165,6 +165,20 @@ public sealed class RangeRigTests
     }
 
     [Fact]
+    public void AShotLightsABriefPointLightAtTheMuzzle()
+    {
+        var r = Make("AWP");
+        r.Host.Injected.Press(Key.LeftControl);
+        r.Host.RunFrames(1);
+        var light = r.Effects.FlashLight!;
+        Assert.Equal((LightType.Point, true), (light.Type, light.Enabled));
+        Assert.True(light.Intensity > 1f);
+        Assert.InRange(Vector3.Distance(light.Transform.Position, r.Rig.GetComponent<HitRay>()!.Point!.Position), 0f, 0.1f);
+        r.Host.RunFrames(8);
+        Assert.False(light.Enabled);
+    }
+
+    [Fact]
     public void AHeldAttackFiresAtTheIntervalUntilEmptyThenClicksAndEachShotKicksTheAnimation()
     {
         var r = Make("M110");
