@@ -91,6 +91,7 @@ public static class Program
             host.Scenes.Register(GameSettings.cameraSceneName, CameraScene.Build);
             DemoScene.Register(host);
             UiKitDemo.Register(host);
+            RangeScene.Register(host);
 
             ScriptRunner? runner = null;
             if (script != null)
