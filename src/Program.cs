@@ -53,6 +53,8 @@ public static class Program
                 // Scripted runs step a fixed 1/60 s so that the same script does the same thing.
                 FixedFrameTime = script != null ? 1f / 60f : null,
                 FullScreen = options.FullScreen,
+                // Uncapped means uncapped: the display's refresh must not cap it either.
+                VSync = options.MaxFps != 0,
             }, l => new RaylibAudioBackend(l), log);
         }
         catch (Exception ex)
@@ -69,6 +71,7 @@ public static class Program
         using (host)
         {
             AppServices.Host = host;
+            host.Screen.TargetFrameRate = options.MaxFps;
             // A terminal's Ctrl+C or a session logout ends the run like closing the window, so nothing queued is lost;
             // heard from the window's opening on, so a signal during start-up is not lost either.
             int? stoppedBy = null;

@@ -14,6 +14,8 @@ public sealed class AppOptions
     public bool FullScreen { get; private set; }
     public bool ShowHelp { get; private set; }
     public string? Scene { get; private set; }
+    /// <summary>The frame cap; 0 means none.</summary>
+    public int MaxFps { get; private set; } = 60;
 
     public const string Help = """
         Usage: talvane [options]
@@ -26,7 +28,9 @@ public sealed class AppOptions
           --script FILE    run the steps of FILE against the app, then quit
                            (wait S, frames N, tap NAME, hold NAME S, drag NAME DX DY S,
                             key K, keydown K, keyup K, screenshot PATH, until-log TEXT S, quit)
-          --scene NAME     start on another scene ("demo" shows the drawing and sound check)
+          --scene NAME     start on another scene ("camera" the shooting scene with the stored rifle,
+                           "demo" the drawing and sound check)
+          --max-fps N      cap the frame rate at N frames a second (default 60; 0: no cap)
           --help           show this help
         """;
 
@@ -46,6 +50,11 @@ public sealed class AppOptions
                 case "--scene": o.Scene = Value(); break;
                 case "--fullscreen": o.FullScreen = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
+                case "--max-fps":
+                    var f = Value();
+                    o.MaxFps = int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) && fps >= 0
+                        ? fps : throw new ArgumentException($"--max-fps wants a whole number of 0 or more, not \"{f}\"");
+                    break;
                 case "--seed":
                     var s = Value();
                     o.Seed = int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)

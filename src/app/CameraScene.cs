@@ -4,29 +4,245 @@ using Tern;
 namespace Talvane;
 
 /// <summary>
-/// The shooting scene "camera", for now a stand-in that names the stored rifle and leads back
-/// to the chooser; the live view and the rifle rig come next.
+/// The shooting scene "camera": what it holds, in one place. Cameras: the background (depth
+/// -10) that sees the camera picture's quad, the first-person camera (0) that sees the targets
+/// and the holes, the rifle's own weapon camera on the "Weapon" layer, and the UI (10) with the
+/// touch input manager. The player and the HUD start hidden; <see cref="GunCameraLoader"/> shows
+/// them once the stored rifle hangs under the first-person camera.
 /// </summary>
 public static class CameraScene
 {
+    /// <summary>The background camera's field of view without the scope, and with it.</summary>
+    public const float WideFieldOfView = 60f, ScopeFieldOfView = 20f;
+
+    /// <summary>Where the shots meet the camera picture, straight ahead of the player.</summary>
+    public const float PictureDistance = 60f;
+
     public static void Build(Scene s)
     {
         var ui = new UiBuilder(s);
+        var uiCam = ui.UiCamera();
+        uiCam.GameObject.AddComponent<InputManager>();
+        s.CreateObject("NativeController").AddComponent<NativeController>();
+        SoundHolder(s);
+        var controller = s.CreateObject("GameUIController").AddComponent<GameUIController>();
+        s.CreateObject("GamePlayEventHandler").AddComponent<GamePlayEventHandler>();
+        s.CreateObject("GameUIScript").AddComponent<GameUIScript>();
+
+        Background(s);
+        Lights(s);
+        Targets(s, Clip(s, "PlateRing"));
+        var (player, eye) = Player(s);
+        var hud = CameraHud.Build(s, ui);
+        var scope = ScopeOverlay(s, ui);
+        controller.ui = hud;
+        controller.popups = new Popups { loading = LoadingCover(s, ui) };
+
+        var loader = s.CreateObject("GunCameraLoader").AddComponent<GunCameraLoader>();
+        loader.player = player;
+        loader.fpsCamera = eye;
+        loader.ui = hud;
+        var zoom = s.CreateObject("GunZoomScript").AddComponent<GunZoomScript>();
+        zoom.scope = scope;
+        for (var i = 0; i < 6; i++) zoom.scopes.Add(ui.Picture("Pictures/Scope" + i));
+    }
+
+    private static AudioClip? Clip(Scene s, string name) =>
+        s.Host.Resources.Exists("Sounds/" + name) ? s.Host.Resources.LoadClip("Sounds/" + name) : null;
+
+    private static void SoundHolder(Scene s)
+    {
         var o = s.CreateObject("SoundEffects");
         o.AddComponent<AudioSource>();
         var fx = o.AddComponent<SoundEffects>();
-        if (s.Host.Resources.Exists("Sounds/button1")) fx.button1 = s.Host.Resources.LoadClip("Sounds/button1");
+        fx.button1 = Clip(s, "button1");
+        fx.button2 = Clip(s, "button2");
+        fx.button3 = Clip(s, "button3");
+        fx.button4 = Clip(s, "button4");
+        fx.button5 = Clip(s, "button5");
+        fx.photo = Clip(s, "photo");
+    }
 
-        var cam = ui.UiCamera();
+    /// <summary>
+    /// The background camera and the quad of the camera picture, placed so that at 60 degrees
+    /// and a scale of 1 the quad spans exactly the height of the view.
+    /// </summary>
+    private static void Background(Scene s)
+    {
+        var back = s.CreateObject("BackgroundCamera", layer: "Background");
+        back.Transform.Position = new Vector3(0, 0, 500);
+        var cam = back.AddComponent<Camera>();
+        cam.FieldOfView = WideFieldOfView;
+        cam.Depth = -10;
+        cam.NearClip = 0.05f;
+        cam.FarClip = 10f;
         cam.Clear = CameraClear.SolidColor;
-        cam.BackgroundColor = Color.FromHex("#10151B");
-        cam.GameObject.AddComponent<InputManager>();
-        var root = ui.Group(null, "HUD");
-        var name = GameManager.instance.getSelectedGunName();
-        ui.Label(root, "RifleName", name, new Vector2(0, 0.08f), 0.12f, UiBuilder.Text, "BebasNeue-Regular", shadow: true);
-        ui.Label(root, "Notice", "The live range opens here soon.", new Vector2(0, -0.03f), 0.035f, UiBuilder.TextDim, "Roboto-Regular");
-        var left = ui.Edge(root, "HudLeftEdge", right: false);
-        ui.Button(left, "OpenMainMenuButton", new Vector2(0.09f, 0.42f), new Vector2(0.1f, 0.1f), UiBuilder.Panel, "Icons/Back");
-        root.AddComponent<CameraStandInScript>();
+        cam.BackgroundColor = Color.FromHex("#0B0F14");
+        cam.CullingMask = Layers.GetMask("Background");
+        var quad = s.CreateObject("CameraQuad", back, "Background");
+        quad.Transform.LocalPosition = new Vector3(0, 0, -0.5f / MathF.Tan(WideFieldOfView / 2 * MathF.PI / 180));
+        var picture = s.Host.Resources.Exists("Pictures/ChooserBackdrop") ? s.Host.Resources.LoadTexture("Pictures/ChooserBackdrop") : null;
+        var r = quad.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Quad();
+        r.Material = new Material(Color.White, picture) { Lit = false, Specular = 0 };
+        back.AddComponent<PictureZoom>();
+    }
+
+    /// <summary>Follows the scope: the background narrows with it, so the picture is magnified too.</summary>
+    private sealed class PictureZoom : Component
+    {
+        protected override void Start() => GunZoomScript.changeFieldOfView += changeFieldOfView;
+
+        protected override void OnDisable() => GunZoomScript.changeFieldOfView -= changeFieldOfView;
+
+        public void changeFieldOfView(bool isZooming) =>
+            GameObject.GetComponent<Camera>()!.FieldOfView = isZooming ? ScopeFieldOfView : WideFieldOfView;
+    }
+
+    private static void Lights(Scene s)
+    {
+        var sun = s.CreateObject("Sun");
+        sun.Transform.LookAt(-Vector3.Normalize(new Vector3(-0.45f, 0.8f, 0.4f)));
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.96f, 0.88f);
+        light.Intensity = 1.05f;
+        var ambient = s.CreateObject("Ambient").AddComponent<AmbientLight>();
+        ambient.SkyColor = new Color(0.4f, 0.43f, 0.5f);
+        ambient.GroundColor = new Color(0.2f, 0.19f, 0.15f);
+    }
+
+    /// <summary>
+    /// The picture as a surface far ahead that takes the holes, the floor the targets fall to,
+    /// a plank with cans and bottles, and a steel plate on a gallows.
+    /// </summary>
+    private static void Targets(Scene s, AudioClip? ring)
+    {
+        var surface = s.CreateObject("CameraPicture");
+        surface.Transform.Position = new Vector3(0, 0, -PictureDistance);
+        surface.AddComponent<BoxCollider>().Size = new Vector3(400, 400, 0.1f);
+        surface.AddComponent<HoleRemoverScript>().removeInterval = 20f;
+        var floor = s.CreateObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.05f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(400, 0.1f, 400);
+
+        var targets = s.CreateObject("Targets");
+        targets.AddComponent<AudioSource>();
+        var t = targets.AddComponent<ShootingTargets>();
+        t.ring = ring;
+        var wood = new Material(Color.FromHex("#8A6A45")) { Specular = 0.05f };
+        var post = new Material(Color.FromHex("#4A3B2A")) { Specular = 0.05f };
+        var plank = s.CreateObject("Plank");
+        plank.Transform.Position = new Vector3(1.6f, 0.95f, -9);
+        Solid(plank, Primitives.Box(new Vector3(2.4f, 0.05f, 0.3f)), wood);
+        plank.AddComponent<BoxCollider>().Size = new Vector3(2.4f, 0.05f, 0.3f);
+        plank.AddComponent<HoleRemoverScript>().removeInterval = 30f;
+        foreach (var x in new[] { -1f, 1f })
+        {
+            var leg = s.CreateObject("Trestle", plank);
+            leg.Transform.LocalPosition = new Vector3(x, -0.49f, 0);
+            Solid(leg, Primitives.Box(new Vector3(0.08f, 0.92f, 0.25f)), post);
+        }
+        var can = new[] { Color.FromHex("#C0392B"), Color.FromHex("#2E86C1"), Color.FromHex("#D4AC0D") };
+        var glass = new[] { Color.FromHex("#1E8449"), Color.FromHex("#8E5B2C"), Color.FromHex("#2E6F6F") };
+        for (var i = 0; i < 6; i++)
+        {
+            var bottle = i % 2 == 1;
+            var h = bottle ? 0.26f : 0.12f;
+            var o = s.CreateObject(bottle ? "Bottle" : "Can");
+            o.Transform.Position = plank.Transform.Position + new Vector3(-0.95f + i * 0.38f, 0.025f + h / 2 + 0.002f, 0);
+            var look = s.CreateObject("Look", o);
+            look.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
+            if (bottle)
+            {
+                var m = new RigMeshes()
+                    .Tube(new Vector3(0, 0, -0.035f), 0.035f, 0.035f, 0.19f, Quaternion.Identity, 20)
+                    .Tube(new Vector3(0, 0, 0.08f), 0.035f, 0.012f, 0.04f, Quaternion.Identity, 20)
+                    .Tube(new Vector3(0, 0, 0.115f), 0.012f, 0.012f, 0.03f, Quaternion.Identity, 14);
+                Solid(look, m.ToMesh("Bottle"), new Material(glass[i / 2 % glass.Length]) { Specular = 0.9f, Shininess = 90 });
+            }
+            else Solid(look, Primitives.Cylinder(0.033f, 0.033f, h, 24), new Material(can[i / 2 % can.Length]) { Specular = 0.7f, Shininess = 50 });
+            o.AddComponent<BoxCollider>().Size = new Vector3(bottle ? 0.07f : 0.066f, h, bottle ? 0.07f : 0.066f);
+            var body = o.AddComponent<Rigidbody>();
+            body.Mass = bottle ? 0.45f : 0.3f;
+            t.bodies.Add(body);
+        }
+
+        var gallows = s.CreateObject("PlateStand");
+        gallows.Transform.Position = new Vector3(-2.4f, 0, -16);
+        foreach (var x in new[] { -0.5f, 0.5f })
+        {
+            var p = s.CreateObject("Post", gallows);
+            p.Transform.LocalPosition = new Vector3(x, 0.9f, 0);
+            Solid(p, Primitives.Box(new Vector3(0.08f, 1.8f, 0.08f)), post);
+        }
+        var bar = s.CreateObject("Bar", gallows);
+        bar.Transform.LocalPosition = new Vector3(0, 1.8f, 0);
+        Solid(bar, Primitives.Box(new Vector3(1.1f, 0.06f, 0.06f)), post);
+        var pin = s.CreateObject("Pin", gallows);
+        pin.Transform.LocalPosition = new Vector3(0, 1.76f, 0);
+        t.plates.Add(pin.AddComponent<SwingingPlate>());
+        var plate = s.CreateObject("SteelPlate", pin);
+        plate.Transform.LocalPosition = new Vector3(0, -0.42f, 0);
+        Solid(plate, Primitives.Box(new Vector3(0.6f, 0.6f, 0.02f)),
+            new Material(Color.FromHex("#D9D4C7")) { Specular = 0.35f, Shininess = 30 });
+        plate.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.6f, 0.02f);
+        plate.AddComponent<HoleRemoverScript>().removeInterval = 30f;
+    }
+
+    private static void Solid(GameObject o, Mesh mesh, Material material)
+    {
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+    }
+
+    /// <summary>The player with the first-person kit, hidden until the rifle is in place, and its camera.</summary>
+    private static (GameObject Player, GameObject Eye) Player(Scene s)
+    {
+        var player = s.CreateObject("Player");
+        player.Transform.Position = new Vector3(0, 1.65f, 0);
+        player.AddComponent<FPPlayerEventHandler>();
+        player.AddComponent<FPWeaponHandler>();
+        player.AddComponent<KivoInputMobile>();
+        player.AddComponent<PlayerScript>();
+        var table = FPWeaponTable.Load(s.Host.Resources, s.Host.Log);
+        foreach (var name in Guns.instance.getGuns().Values.Select(g => g.name))
+            s.CreateObject(name, player).AddComponent<FPWeapon>().Arm(FPWeaponTable.For(table, name));
+        var eye = s.CreateObject("FPCamera", player);
+        var cam = eye.AddComponent<Camera>();
+        cam.FieldOfView = WideFieldOfView;
+        cam.NearClip = 0.03f;
+        cam.FarClip = 400f;
+        cam.Clear = CameraClear.DepthOnly;
+        cam.CullingMask = Layers.Everything & ~Layers.GetMask("UI", "Weapon", "Background");
+        eye.AddComponent<FPCamera>();
+        player.SetActive(false);
+        return (player, eye);
+    }
+
+    /// <summary>The scope: one picture, cover-fit over the whole view under the HUD's controls.</summary>
+    private static GameObject ScopeOverlay(Scene s, UiBuilder ui)
+    {
+        var sprite = ui.Sprite(ui.Group(null, "ScopeView"), "Scope", Vector2.Zero, Vector2.One, Color.White, ui.Picture("Pictures/Scope0"), order: 1, z: -1);
+        sprite.GameObject.AddComponent<BackdropFit>();
+        sprite.GameObject.SetActive(false);
+        return sprite.GameObject;
+    }
+
+    /// <summary>The cover shown while the chooser loads; it takes every touch.</summary>
+    private static GameObject LoadingCover(Scene s, UiBuilder ui)
+    {
+        var page = ui.Group(null, "LoadingPopup");
+        var cover = s.CreateObject("LoadingCover", page, "UI");
+        cover.Transform.LocalPosition = new Vector3(0, 0, 1);
+        cover.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 0.01f);
+        var dim = cover.AddComponent<SpriteRenderer>();
+        dim.Size = new Vector2(40, 1);
+        dim.Color = Color.FromHex("#0B0F14");
+        dim.SortingOrder = 40;
+        var text = ui.Label(page, "LoadingText", "LOADING", Vector2.Zero, 0.08f, UiBuilder.Text, "BebasNeue-Regular", order: 42);
+        text.GameObject.Transform.LocalPosition = new Vector3(0, -0.02f, 1.01f);
+        page.SetActive(false);
+        return page;
     }
 }

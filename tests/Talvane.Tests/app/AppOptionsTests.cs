@@ -5,16 +5,18 @@ public class AppOptionsTests
     [Fact]
     public void EveryOptionIsRead()
     {
-        var o = AppOptions.Parse(new[] { "--script", "s.txt", "--data-dir", "/tmp/d", "--size", "800x600", "--seed", "42" });
-        Assert.Equal(("s.txt", "/tmp/d", 800, 600, 42), (o.ScriptFile, o.DataDir, o.Width, o.Height, o.Seed));
+        var o = AppOptions.Parse(new[] { "--script", "s.txt", "--data-dir", "/tmp/d", "--size", "800x600", "--seed", "42", "--max-fps", "0" });
+        Assert.Equal(("s.txt", "/tmp/d", 800, 600, 42, 0), (o.ScriptFile, o.DataDir, o.Width, o.Height, o.Seed, o.MaxFps));
         var none = AppOptions.Parse(Array.Empty<string>());
-        Assert.Equal((1280, 720, (int?)null, (string?)null, (string?)null), (none.Width, none.Height, none.Seed, none.ScriptFile, none.DataDir));
+        Assert.Equal((1280, 720, (int?)null, (string?)null, (string?)null, 60), (none.Width, none.Height, none.Seed, none.ScriptFile, none.DataDir, none.MaxFps));
     }
 
     [Theory]
     [InlineData("--size", "800")]
     [InlineData("--size", "10x10")]
     [InlineData("--seed", "many")]
+    [InlineData("--max-fps", "-1")]
+    [InlineData("--max-fps", "fast")]
     [InlineData("--bogus", "")]
     [InlineData("--script", null)]
     public void AWrongOptionIsRefusedWithAMessage(string name, string? value)

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Tern;
+
+namespace Talvane;
+
+/// <summary>
+/// The shooting scene's HUD: fire, reload, zoom and the scope on the right, with the rounds left
+/// beside the fire button; photo, video, gallery and settings on the left; back at the top left;
+/// a crosshair, hidden while the scope is shown; and each hint, faded out after a few seconds and
+/// written to the log as "hint: TEXT".
+/// </summary>
+public sealed class CameraHud : Component
+{
+    public TextLabel? ammo;
+    public TextLabel? hint;
+    public GameObject? crosshair;
+    public float hintSeconds = 3.5f;
+
+    private FPPlayerEventHandler? hub;
+    private FPWeaponHandler? weapons;
+    private float hintLeft;
+    private int shownMagazine = -1, shownReserve = -1;
+
+    /// <summary>Builds the HUD under a hidden root named "HUD" and returns the root.</summary>
+    public static GameObject Build(Scene s, UiBuilder ui)
+    {
+        var root = ui.Group(null, "HUD");
+        var dark = new Color(0.05f, 0.07f, 0.09f, 0.55f);
+        var right = ui.Edge(root, "HudRightEdge", right: true);
+        var fire = ui.Button(right, "AttackButton", new Vector2(-0.15f, -0.27f), new Vector2(0.21f, 0.21f), Palette.Accent with { A = 0.85f }, "Icons/Fire");
+        Round(fire);
+        Round(ui.Button(right, "ReloadButton", new Vector2(-0.36f, -0.37f), new Vector2(0.12f, 0.12f), dark, "Icons/Reload"));
+        Round(ui.Button(right, "ZoomButton", new Vector2(-0.35f, -0.19f), new Vector2(0.12f, 0.12f), dark, "Icons/Zoom"));
+        Round(ui.Button(right, "FullZoom", new Vector2(-0.15f, -0.03f), new Vector2(0.12f, 0.12f), dark, "Icons/Scope"));
+        var ammo = ui.Label(right, "AmmoCount", "", new Vector2(-0.15f, -0.435f), 0.05f, UiBuilder.Text, "BebasNeue-Regular", shadow: true);
+
+        var left = ui.Edge(root, "HudLeftEdge", right: false);
+        Round(ui.Button(left, "OpenMainMenuButton", new Vector2(0.08f, 0.42f), new Vector2(0.1f, 0.1f), dark, "Icons/Back"));
+        var column = new (string Name, string Icon)[]
+        {
+            ("TakePhotoButton", "Icons/Camera"), ("VideoStartButton", "Icons/Video"),
+            ("GalleryButton", "Icons/Gallery"), ("SettingsButton", "Icons/Settings"),
+        };
+        for (var i = 0; i < column.Length; i++)
+            Round(ui.Button(left, column[i].Name, new Vector2(0.08f, 0.17f - i * 0.125f), new Vector2(0.1f, 0.1f), dark, column[i].Icon));
+        // The recording controls take the start button's place while a video runs; the previews
+        // of the last photo and video sit beside their buttons once there is one to show.
+        var recording = new (string Name, string Icon, float Y)[]
+        {
+            ("VideoPauseButton", "Icons/Pause", 0.045f), ("VideoResumeButton", "Icons/Play", 0.045f), ("VideoStopButton", "Icons/Stop", -0.08f),
+        };
+        foreach (var (name, icon, y) in recording)
+            Round(ui.Button(left, name, new Vector2(0.2f, y), new Vector2(0.09f, 0.09f), dark, icon)).SetActive(false);
+        ui.Button(left, "LastImageButton", new Vector2(0.2f, 0.17f), new Vector2(0.09f, 0.09f), dark).SetActive(false);
+        ui.Button(left, "LastVideoButton", new Vector2(0.2f, 0.045f), new Vector2(0.09f, 0.09f), dark).SetActive(false);
+
+        var hint = ui.Label(root, "Hint", "", new Vector2(0, 0.4f), 0.034f, UiBuilder.Text, "Roboto-Bold", shadow: true);
+        var cross = ui.Group(root, "Crosshair");
+        var white = new Color(1, 1, 1, 0.85f);
+        ui.Sprite(cross, "Dot", Vector2.Zero, new Vector2(0.006f), white, corner: 0.5f);
+        foreach (var d in new[] { Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY })
+            ui.Sprite(cross, "Tick", d * 0.026f, d.X != 0 ? new Vector2(0.024f, 0.003f) : new Vector2(0.003f, 0.024f), white);
+
+        var hud = root.AddComponent<CameraHud>();
+        hud.ammo = ammo;
+        hud.hint = hint;
+        hud.crosshair = cross;
+        root.SetActive(false);
+        return root;
+    }
+
+    private static GameObject Round(GameObject button)
+    {
+        button.GetComponent<SpriteRenderer>()!.CornerRadius = 0.5f;
+        return button;
+    }
+
+    protected override void Start()
+    {
+        hub = PlayerScript.instance?.FPPlayer;
+        weapons = hub?.GameObject.GetComponent<FPWeaponHandler>();
+        if (hub != null) hub.HUDText += Show;
+        if (hint != null) hint.Text = "";
+        GameManager.showHint("Tap FIRE or click the view to shoot; the scope button zooms in");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (hub != null) hub.HUDText -= Show;
+    }
+
+    public void Show(string text)
+    {
+        Log.Info("hint: " + text);
+        if (hint == null) return;
+        hint.Text = text;
+        hint.Color = hint.Color with { A = 1f };
+        hintLeft = hintSeconds;
+    }
+
+    protected override void Update()
+    {
+        if (weapons?.CurrentWeapon is { } w && ammo != null && (w.Magazine != shownMagazine || w.Reserve != shownReserve))
+        {
+            shownMagazine = w.Magazine;
+            shownReserve = w.Reserve;
+            ammo.Text = $"{w.Magazine} / {w.Reserve}";
+            if (w.Magazine == 0 && w.Reserve == 0) GameManager.showHint("Out of ammunition");
+            else if (w.Magazine == 0) GameManager.showHint("Empty: press R to reload");
+        }
+        crosshair?.SetActive(GameUIController.instance?.isScopeActive() != true);
+        if (hint == null || hintLeft <= 0) return;
+        hintLeft -= Time.DeltaTime;
+        hint.Color = hint.Color with { A = Math.Clamp(hintLeft / 0.6f, 0f, 1f) };
+        if (hintLeft <= 0) hint.Text = "";
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Tern;
+
+namespace Talvane;
+
+/// <summary>
+/// The targets standing in the shooting scene's view: a hit swings a steel plate and rings it;
+/// loose bodies are pushed by the shot itself. The "T" key puts every body back where it stood.
+/// </summary>
+public sealed class ShootingTargets : Component
+{
+    public List<SwingingPlate> plates = new();
+    public List<Rigidbody> bodies = new();
+    public AudioClip? ring;
+
+    private readonly List<(Vector3 Position, Quaternion Rotation)> homes = new();
+    private HitRay? ray;
+    private AudioSource? sound;
+
+    protected override void Start()
+    {
+        foreach (var b in bodies) homes.Add((b.Transform.Position, b.Transform.Rotation));
+        ray = Scene.FindComponent<HitRay>(includeInactive: true);
+        if (ray != null) ray.Hit += OnHit;
+        sound = GameObject.GetComponent<AudioSource>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ray != null) ray.Hit -= OnHit;
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.T)) PutBack();
+    }
+
+    public void PutBack()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.GameObject.IsDestroyed) continue;
+            b.Transform.Position = homes[i].Position;
+            b.Transform.Rotation = homes[i].Rotation;
+            b.Velocity = Vector3.Zero;
+            b.AngularVelocity = Vector3.Zero;
+        }
+    }
+
+    private void OnHit(RaycastHit hit, GameObject? hole)
+    {
+        foreach (var p in plates)
+        {
+            if (hit.GameObject.Transform.Parent != p.Transform) continue;
+            p.Hit(ray!.Point!.Forward);
+            if (ring != null) sound?.PlayOneShot(ring);
+        }
+    }
+}

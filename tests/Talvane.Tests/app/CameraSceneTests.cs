@@ -1,0 +1,200 @@
+using System.Numerics;
+using Tern;
+
+namespace Talvane.Tests.App;
+
+/// <summary>The shooting scene as the app builds it, on the headless host with the real resources.</summary>
+[Collection(TestScenes.Statics)]
+public sealed class CameraSceneTests
+{
+    private sealed class Run : IDisposable
+    {
+        public required HeadlessHost Host { get; init; }
+        public required string Dir { get; init; }
+        public required AnalyticsSink Sink { get; init; }
+        public List<string> Events { get; } = new();
+        public List<bool> Told { get; } = new();
+        public Scene Scene => Host.Scenes.Current!;
+        public GameObject Scope => Scene.Find("Scope", includeInactive: true)!;
+        public GunZoomScript Zoom => Scene.FindComponent<GunZoomScript>()!;
+        public Camera Background => Scene.Find("BackgroundCamera")!.GetComponent<Camera>()!;
+        public GameObject Rifle => Scene.FindComponent<GunCameraLoader>()!.Rifle!;
+        public Camera WeaponCamera => Rifle.GetComponentInChildren<Camera>(includeInactive: true)!;
+        public FPActivity ZoomActivity => PlayerScript.instance!.FPPlayer!.Zoom;
+        public bool RifleDrawn => Layers.InMask(Layers.NameToLayer("Weapon"), WeaponCamera.CullingMask);
+        public List<string> Played => Host.HeadlessAudio.Plays.Select(p => p.Clip.Name).ToList();
+
+        public void Tap(string control)
+        {
+            var o = Scene.Find(control)!;
+            var cam = Scene.Find("UICamera")!.GetComponent<Camera>()!;
+            var p = cam.WorldToScreenPoint(o.Transform.Position);
+            Host.Injected.Tap(new Vector2(p.X, p.Y));
+            Host.RunFrames(2);
+        }
+
+        public void Dispose()
+        {
+            GunZoomScript.changeFieldOfView -= Told.Add;
+            AnalyticsSink.Current = null;
+            Sink.Dispose();
+            AppStatics.Reset();
+            TempDir.Remove(Dir);
+        }
+    }
+
+    private static Run Make(string rifle, int width = 1280, int height = 720)
+    {
+        var dir = Directory.CreateTempSubdirectory("talvane-camera").FullName;
+        AppServices.Paths = AppPaths.ForDataDir(dir);
+        var sink = new AnalyticsSink(AppServices.Paths.AnalyticsFile);
+        AnalyticsSink.Current = sink;
+        var host = HeadlessHost.Create(width: width, height: height, resourcesRoot: RepoPaths.Resources);
+        AppServices.Host = host;
+        AppStatics.Reset();
+        RifleTemplates.Register(host.Resources);
+        host.Scenes.Register(GameSettings.cameraSceneName, CameraScene.Build);
+        host.Scenes.Register(GameSettings.mainMenuSceneName, s => TestScenes.AddUiCamera(s));
+        var run = new Run { Host = host, Dir = dir, Sink = sink };
+        sink.Tracked += run.Events.Add;
+        GunZoomScript.changeFieldOfView += run.Told.Add;
+        GameManager.instance.setSelectedGun(0, rifle);
+        host.Scenes.LoadNow(GameSettings.cameraSceneName);
+        host.RunFrames(2);
+        return run;
+    }
+
+    public static TheoryData<string, int> ScopeSlots => new()
+    {
+        { "AWP", 0 }, { "MSR7", 0 }, { "M110", 0 }, { "CheytacM200", 1 }, { "Sv98", 1 },
+        { "K98", 2 }, { "M24", 2 }, { "AW50", 2 }, { "MK12", 3 }, { "RemingtonM2010", 4 }, { "SVD", 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScopeSlots))]
+    public void TheStoredRifleHangsUnderTheEyeWithItsOwnScopePicture(string rifle, int slot)
+    {
+        using var r = Make(rifle);
+        Assert.Contains("loading " + rifle, r.Host.Log.Recent);
+        Assert.Equal((rifle, "FPCamera"), (r.Rifle.Name, r.Rifle.Parent!.Name));
+        Assert.True(r.Scene.Find("Player")!.ActiveSelf && r.Scene.Find("HUD")!.ActiveSelf);
+        Assert.Same(r.Zoom.scopes[slot], r.Scope.GetComponent<SpriteRenderer>()!.Texture);
+        Assert.NotNull(r.Zoom.scopes[slot]);
+        Assert.Equal(slot, GunZoomScript.SlotOf(rifle));
+        Assert.False(r.Scope.ActiveSelf);
+        Assert.True(r.RifleDrawn);
+    }
+
+    [Fact]
+    public void ANameOutsideTheTableHasNoSlot() => Assert.Null(GunZoomScript.SlotOf("awp"));
+
+    [Fact]
+    public void FullZoomTwiceShowsThenHidesTheScopeAndNarrowsThenWidensThePicture()
+    {
+        using var r = Make("SVD");
+        r.Tap("FullZoom");
+        Assert.Equal((true, false, true, 20f), (r.Scope.ActiveSelf, r.RifleDrawn, r.ZoomActivity.Active, r.Background.FieldOfView));
+        Assert.True(GameUIController.instance!.isScopeActive());
+        r.Host.RunSeconds(1f);
+        r.Tap("FullZoom");
+        Assert.Equal((false, true, false, 60f), (r.Scope.ActiveSelf, r.RifleDrawn, r.ZoomActivity.Active, r.Background.FieldOfView));
+        Assert.Equal(new[] { true, false }, r.Told);
+        // The scope's button makes no sound and sends no event.
+        Assert.Empty(r.Played);
+        Assert.Empty(r.Events);
+    }
+
+    [Fact]
+    public void TheZoomButtonWhileTheScopeIsShownHidesItButKeepsZooming()
+    {
+        using var r = Make("AWP");
+        r.Tap("ZoomButton");
+        Assert.True(r.ZoomActivity.Active);
+        r.Host.RunSeconds(1f);
+        r.Tap("FullZoom");
+        r.Host.RunSeconds(1f);
+        r.Tap("ZoomButton");
+        Assert.Equal((false, true, true, 60f), (r.Scope.ActiveSelf, r.RifleDrawn, r.ZoomActivity.Active, r.Background.FieldOfView));
+        r.Host.RunSeconds(1f);
+        r.Tap("ZoomButton");
+        Assert.False(r.ZoomActivity.Active);
+        Assert.Equal(new[] { true, false }, r.Told);
+    }
+
+    [Fact]
+    public void TheScopeCountsAsShownByItsOwnFlagEvenUnderAHiddenParent()
+    {
+        using var r = Make("K98");
+        r.Tap("FullZoom");
+        r.Scope.Parent!.SetActive(false);
+        Assert.True(r.Zoom.isScopeActive());
+        r.Scope.SetActive(false);
+        r.Scope.Parent.SetActive(true);
+        Assert.False(r.Zoom.isScopeActive());
+    }
+
+    [Theory]
+    [InlineData("TakePhotoButton", "photo", null)]
+    [InlineData("SettingsButton", "button1", "button_settings")]
+    [InlineData("VideoStartButton", "button5", null)]
+    [InlineData("GalleryButton", "button1", null)]
+    public void AHudButtonIsTakenFromTheTouchAndPlaysItsSound(string button, string sound, string? analytics)
+    {
+        using var r = Make("AWP");
+        r.Tap(button);
+        Assert.Equal(new[] { sound }, r.Played);
+        Assert.Equal(analytics == null ? Array.Empty<string>() : new[] { analytics }, r.Events);
+        Assert.Equal("", InputManager.clickedButton);
+    }
+
+    [Fact]
+    public void AControlOutsideTheHudTableIsLeftForTheGameplayBridge()
+    {
+        using var r = Make("AWP");
+        var weapon = r.Scene.FindComponent<FPWeaponHandler>()!.CurrentWeapon!;
+        var before = weapon.Magazine;
+        r.Tap("AttackButton");
+        r.Host.RunFrames(2);
+        Assert.Equal(before - 1, weapon.Magazine);
+        Assert.Empty(r.Events);
+    }
+
+    [Fact]
+    public void TheBackButtonCoversTheViewAndReturnsToTheChooserAfterOneSecond()
+    {
+        using var r = Make("AWP");
+        r.Tap("OpenMainMenuButton");
+        Assert.True(r.Scene.Find("LoadingPopup")!.ActiveSelf);
+        Assert.Equal(new[] { "gun_open_guns" }, r.Events);
+        Assert.Equal(new[] { "button1" }, r.Played);
+        r.Host.RunSeconds(0.8f);
+        Assert.Equal(GameSettings.cameraSceneName, r.Scene.Name);
+        r.Host.RunSeconds(0.4f);
+        Assert.Equal(GameSettings.mainMenuSceneName, r.Scene.Name);
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(480, 480)]
+    [InlineData(2560, 1440)]
+    [InlineData(2160, 1080)]
+    public void EveryHudControlIsInsideTheWindowAndNoneOverlapAnother(int width, int height)
+    {
+        using var r = Make("AWP", width, height);
+        r.Host.RunFrames(1);
+        var half = new Vector2((float)width / height / 2, 0.5f);
+        var boxes = r.Scene.Find("HUD")!.GetComponentsInChildren<BoxCollider>()
+            .Select(c => (c.GameObject.Name, Centre: new Vector2(c.Transform.Position.X, c.Transform.Position.Y), Half: new Vector2(c.Size.X, c.Size.Y) / 2))
+            .ToList();
+        Assert.Contains(boxes, b => b.Name == "AttackButton");
+        foreach (var b in boxes)
+            Assert.True(MathF.Abs(b.Centre.X) + b.Half.X <= half.X && MathF.Abs(b.Centre.Y) + b.Half.Y <= half.Y, $"{b.Name} leaves a {width}x{height} window");
+        for (var i = 0; i < boxes.Count; i++)
+            for (var j = i + 1; j < boxes.Count; j++)
+            {
+                var d = Vector2.Abs(boxes[i].Centre - boxes[j].Centre);
+                var s = boxes[i].Half + boxes[j].Half;
+                Assert.False(d.X < s.X && d.Y < s.Y, $"{boxes[i].Name} overlaps {boxes[j].Name} at {width}x{height}");
+            }
+    }
+}
