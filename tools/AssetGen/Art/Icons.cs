@@ -29,6 +29,13 @@ public static class Icons
             ("Camera", CameraShape()),
             ("Video", VideoShape()),
             ("Gallery", GalleryShape()),
+            ("Fire", Cartridge()),
+            ("Reload", ReloadArrows()),
+            ("Zoom", Magnifier()),
+            ("Scope", ScopeSight()),
+            ("Pause", Union(RoundBox(98, C, 22, 78, 8), RoundBox(158, C, 22, 78, 8))),
+            ("Play", Grow(Polygon((86, 58), (204, C), (86, 198)), 10)),
+            ("Stop", RoundBox(C, C, 72, 72, 14)),
         };
         foreach (var (name, shape) in icons)
         {
@@ -130,4 +137,38 @@ public static class Icons
         var placed = Scale(Move(rifle, C - 150, C - 2), C, C, 0.9f);
         return Rotate(placed, C, C, -MathF.PI / 4);
     }
+
+    /// <summary>A rifle cartridge standing upright: pointed bullet, case, rim.</summary>
+    private static Sdf Cartridge()
+    {
+        var bullet = Grow(Polygon((C, 34), (C + 22, 84), (C + 22, 102), (C - 22, 102), (C - 22, 84)), 4);
+        var neck = Rect(C - 24, 100, C + 24, 124, 2);
+        var shoulder = Polygon((C - 24, 122), (C + 24, 122), (C + 36, 142), (C - 36, 142));
+        var body = Rect(C - 36, 140, C + 36, 210, 3);
+        var rim = Rect(C - 40, 212, C + 40, 226, 3);
+        return Union(bullet, neck, shoulder, body, rim);
+    }
+
+    /// <summary>Two arrows chasing each other round a circle.</summary>
+    private static Sdf ReloadArrows()
+    {
+        const float r = 76;
+        var gap = Rect(C + r - 34, C - 46, C + r + 34, C + 4);
+        var arc = Subtract(Ring(C, C, r, R * 2), gap, Rotate(gap, C, C, MathF.PI));
+        var head = Grow(Polygon((C + r - 30, C + 4), (C + r + 30, C + 4), (C + r, C - 34)), 3);
+        return Union(arc, head, Rotate(head, C, C, MathF.PI));
+    }
+
+    private static Sdf Magnifier() => Union(
+        Ring(C, 112, 62, R * 2),
+        Segment(C + 46, 158, 206, 210, R * 1.4f),
+        Segment(C - 28, 112, C + 28, 112, R * 0.8f),
+        Segment(C, 84, C, 140, R * 0.8f));
+
+    /// <summary>The view through a scope: a ring with posts and a centre dot.</summary>
+    private static Sdf ScopeSight() => Union(
+        Ring(C, C, 96, R * 1.6f),
+        Segment(C, 32, C, 90, R), Segment(C, 166, C, 224, R),
+        Segment(32, C, 90, C, R), Segment(166, C, 224, C, R),
+        Circle(C, C, 12));
 }

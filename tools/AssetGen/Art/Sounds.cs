@@ -36,8 +36,19 @@ public static class Sounds
             ("Birds", Birds),
             ("Thunder1", () => Thunder(close: true)),
             ("Thunder2", () => Thunder(close: false)),
+            ("PlateRing", PlateRing),
         };
         Parallel.ForEach(sounds, s => Wav.Write(Path.Combine(outDir, "Sounds", s.Name + ".wav"), s.Make(), Rate));
+    }
+
+    /// <summary>A steel plate struck by a bullet far off: a sharp hit, then inharmonic modes ringing out over two seconds.</summary>
+    private static float[] PlateRing()
+    {
+        var rng = new Rng(601);
+        var t = new Track(2.4f);
+        t.Add(Filter(Env(Noise(rng, 0.03f), 0.0002f, 0.004f), Biquad.BandPass(Rate, 2600, 0.9f)), 0, 0.8f);
+        t.Add(Strike(rng, 2.2f, 0.6f, (612, 0.55f, 0.31f), (1187, 0.8f, 0.26f), (1934, 0.5f, 0.2f), (2871, 0.35f, 0.13f), (4020, 0.2f, 0.08f)), 0);
+        return t.Reverb(0.18f, 0.9f).Finish(0.05f, -6f);
     }
 
     private static float[] SoftTick()
