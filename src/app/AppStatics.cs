@@ -19,7 +19,7 @@ internal static class AppStatics
         InputManager.Reset();
         RateUsUtil.Reset();
         PlayerScript.Reset();
-        GunZoomScript.ResetListeners();
+        GunZoomScript.ResetNotification();
         FPKit.SimulateTouchWithMouseListener = null;
     }
 }

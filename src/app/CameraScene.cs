@@ -70,30 +70,42 @@ public static class CameraScene
     private static void Background(Scene s)
     {
         var back = s.CreateObject("BackgroundCamera", layer: "Background");
-        back.Transform.Position = new Vector3(0, 0, 500);
         var cam = back.AddComponent<Camera>();
         cam.FieldOfView = WideFieldOfView;
         cam.Depth = -10;
-        cam.NearClip = 0.05f;
+        cam.NearClip = 0.1f;
         cam.FarClip = 10f;
         cam.Clear = CameraClear.SolidColor;
         cam.BackgroundColor = Color.FromHex("#0B0F14");
         cam.CullingMask = Layers.GetMask("Background");
-        var quad = s.CreateObject("CameraQuad", back, "Background");
+        var quad = s.CreateObject("RealCamera", back, "Background");
         quad.Transform.LocalPosition = new Vector3(0, 0, -0.5f / MathF.Tan(WideFieldOfView / 2 * MathF.PI / 180));
         var picture = s.Host.Resources.Exists("Pictures/ChooserBackdrop") ? s.Host.Resources.LoadTexture("Pictures/ChooserBackdrop") : null;
         var r = quad.AddComponent<MeshRenderer>();
         r.Mesh = Primitives.Quad();
         r.Material = new Material(Color.White, picture) { Lit = false, Specular = 0 };
-        back.AddComponent<PictureZoom>();
+        back.AddComponent<PictureStandIn>().quad = quad.Transform;
     }
 
-    /// <summary>Follows the scope: the background narrows with it, so the picture is magnified too.</summary>
-    private sealed class PictureZoom : Component
+    /// <summary>
+    /// A still picture in the live camera's place: covers the view and follows the scope, so the
+    /// picture is magnified with it.
+    /// </summary>
+    private sealed class PictureStandIn : Component
     {
+        public Transform? quad;
+
         protected override void Start() => GunZoomScript.changeFieldOfView += changeFieldOfView;
 
         protected override void OnDisable() => GunZoomScript.changeFieldOfView -= changeFieldOfView;
+
+        protected override void LateUpdate()
+        {
+            if (quad?.GameObject.GetComponent<MeshRenderer>()?.Material?.MainTexture is not { } t) return;
+            var picture = (float)t.Width / t.Height;
+            var screen = Host.Screen.Aspect;
+            quad.LocalScale = picture < screen ? new Vector3(screen, screen / picture, 1) : new Vector3(picture, 1, 1);
+        }
 
         public void changeFieldOfView(bool isZooming) =>
             GameObject.GetComponent<Camera>()!.FieldOfView = isZooming ? ScopeFieldOfView : WideFieldOfView;
@@ -129,10 +141,11 @@ public static class CameraScene
         targets.AddComponent<AudioSource>();
         var t = targets.AddComponent<ShootingTargets>();
         t.ring = ring;
+        t.picture = surface;
         var wood = new Material(Color.FromHex("#8A6A45")) { Specular = 0.05f };
         var post = new Material(Color.FromHex("#4A3B2A")) { Specular = 0.05f };
         var plank = s.CreateObject("Plank");
-        plank.Transform.Position = new Vector3(1.6f, 0.95f, -9);
+        plank.Transform.Position = new Vector3(1.4f, 0.95f, -7);
         Solid(plank, Primitives.Box(new Vector3(2.4f, 0.05f, 0.3f)), wood);
         plank.AddComponent<BoxCollider>().Size = new Vector3(2.4f, 0.05f, 0.3f);
         plank.AddComponent<HoleRemoverScript>().removeInterval = 30f;

@@ -12,6 +12,9 @@ public sealed class ShootingTargets : Component
     public List<SwingingPlate> plates = new();
     public List<Rigidbody> bodies = new();
     public AudioClip? ring;
+    /// <summary>The far surface that stands for the camera picture; holes on it are drawn larger, as if close.</summary>
+    public GameObject? picture;
+    public float pictureHoleScale = 20f;
 
     private readonly List<(Vector3 Position, Quaternion Rotation)> homes = new();
     private HitRay? ray;
@@ -20,8 +23,6 @@ public sealed class ShootingTargets : Component
     protected override void Start()
     {
         foreach (var b in bodies) homes.Add((b.Transform.Position, b.Transform.Rotation));
-        ray = Scene.FindComponent<HitRay>(includeInactive: true);
-        if (ray != null) ray.Hit += OnHit;
         sound = GameObject.GetComponent<AudioSource>();
     }
 
@@ -32,6 +33,12 @@ public sealed class ShootingTargets : Component
 
     protected override void Update()
     {
+        // The rifle, and with it the ray, is loaded after the targets are built.
+        if (ray == null && Scene.FindComponent<HitRay>(includeInactive: true) is { } found)
+        {
+            ray = found;
+            ray.Hit += OnHit;
+        }
         if (Input.GetKeyDown(Key.T)) PutBack();
     }
 
@@ -50,6 +57,7 @@ public sealed class ShootingTargets : Component
 
     private void OnHit(RaycastHit hit, GameObject? hole)
     {
+        if (hole != null && hit.GameObject == picture) hole.Transform.LocalScale *= pictureHoleScale;
         foreach (var p in plates)
         {
             if (hit.GameObject.Transform.Parent != p.Transform) continue;

@@ -64,9 +64,11 @@ public sealed class GunZoomScript : Component
             if (weaponCamera != null) weaponCamera.CullingMask |= weaponBit;
         }
         else zoom?.TryStop();
-        changeFieldOfView?.Invoke(on);
+        notifyFieldOfView(on);
     }
 
+    internal static void notifyFieldOfView(bool isZooming) => changeFieldOfView?.Invoke(isZooming);
+
     /// <summary>A fresh start has no listeners; see <see cref="AppStatics"/>.</summary>
-    internal static void ResetListeners() => changeFieldOfView = null;
+    internal static void ResetNotification() => changeFieldOfView = null;
 }

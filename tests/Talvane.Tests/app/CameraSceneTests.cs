@@ -157,6 +157,25 @@ public sealed class CameraSceneTests
         r.Host.RunFrames(2);
         Assert.Equal(before - 1, weapon.Magazine);
         Assert.Empty(r.Events);
+        // Straight ahead there is only the camera picture, which keeps the hole, drawn larger for its distance.
+        var picture = r.Scene.Find("CameraPicture")!;
+        var hole = Assert.Single(picture.Transform.Children);
+        Assert.True(hole.LocalScale.X > 4f);
+    }
+
+    [Fact]
+    public void TheTKeyPutsAKnockedOverCanBackOnThePlank()
+    {
+        using var r = Make("AWP");
+        var can = r.Scene.Find("Can")!.GetComponent<Rigidbody>()!;
+        var home = can.Transform.Position;
+        can.Velocity = new Vector3(0, 2f, -3f);
+        r.Host.RunSeconds(1f);
+        Assert.True(Vector3.Distance(home, can.Transform.Position) > 0.5f);
+        r.Host.Injected.Press(Key.T);
+        r.Host.RunFrames(2);
+        Assert.True(Vector3.Distance(home, can.Transform.Position) < 0.01f);
+        Assert.True(can.Velocity.Length() < 0.2f);
     }
 
     [Fact]
