@@ -27,7 +27,13 @@ public sealed class GunCameraLoader : Component
         {
             var rifle = Scene.Instantiate(Host.Resources.LoadTemplate(RifleTemplates.Prefix + name));
             rifle.Name = name;
-            if (fpsCamera != null) rifle.Transform.SetParent(fpsCamera.Transform, keepWorld: true);
+            if (fpsCamera != null)
+            {
+                // A rifle template is laid out about the eye, so it is placed where the eye is first.
+                rifle.Transform.Position = fpsCamera.Transform.Position;
+                rifle.Transform.Rotation = fpsCamera.Transform.Rotation;
+                rifle.Transform.SetParent(fpsCamera.Transform, keepWorld: true);
+            }
             rifle.SetActive(true);
             Rifle = rifle;
         }

@@ -77,6 +77,7 @@ public sealed class CameraSceneTests
         using var r = Make(rifle);
         Assert.Contains("loading " + rifle, r.Host.Log.Recent);
         Assert.Equal((rifle, "FPCamera"), (r.Rifle.Name, r.Rifle.Parent!.Name));
+        Assert.Equal(Vector3.Zero, r.Rifle.Transform.LocalPosition);
         Assert.True(r.Scene.Find("Player")!.ActiveSelf && r.Scene.Find("HUD")!.ActiveSelf);
         Assert.Same(r.Zoom.scopes[slot], r.Scope.GetComponent<SpriteRenderer>()!.Texture);
         Assert.NotNull(r.Zoom.scopes[slot]);
@@ -153,6 +154,8 @@ public sealed class CameraSceneTests
         using var r = Make("AWP");
         var weapon = r.Scene.FindComponent<FPWeaponHandler>()!.CurrentWeapon!;
         var before = weapon.Magazine;
+        // Once the rifle has been raised.
+        r.Host.RunSeconds(1.5f);
         r.Tap("AttackButton");
         r.Host.RunFrames(2);
         Assert.Equal(before - 1, weapon.Magazine);
