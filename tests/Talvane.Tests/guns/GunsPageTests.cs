@@ -81,9 +81,11 @@ public class GunsPageTests
         Assert.Null(run.Scene.Find("GunsPage"));
         run.Host.RunFrames(3);
         Assert.Equal("camera", run.Scene.Name);
-        Assert.Equal("SVD", run.Scene.Find("RifleName")!.GetComponent<TextLabel>()!.Text);
+        Assert.Equal("SVD", run.Scene.FindComponent<GunCameraLoader>()!.Rifle!.Name);
         run.Tap("OpenMainMenuButton");
-        run.Host.RunFrames(2);
+        // Behind the loading cover for a second.
+        Assert.Equal("camera", run.Scene.Name);
+        run.Host.RunSeconds(1.1f);
         Assert.Equal("guns", run.Scene.Name);
         Assert.Equal(new[] { "SVD" }, Shown(run));
     }
