@@ -69,6 +69,7 @@ public static class Program
         using (host)
         {
             AppServices.Host = host;
+            AppServices.Cameras = new LiveCameraService(options.Camera, options.Seed ?? 0, log: log);
             // A terminal's Ctrl+C or a session logout ends the run like closing the window, so nothing queued is lost;
             // heard from the window's opening on, so a signal during start-up is not lost either.
             int? stoppedBy = null;
@@ -90,6 +91,7 @@ public static class Program
             host.Scenes.Register(GameSettings.mainMenuSceneName, GunsScene.Build);
             host.Scenes.Register(GameSettings.cameraSceneName, CameraScene.Build);
             DemoScene.Register(host);
+            host.Scenes.Register(CamTestScene.Name, CamTestScene.Build);
 
             ScriptRunner? runner = null;
             if (script != null)
@@ -112,6 +114,8 @@ public static class Program
                 return 2;
             }
             host.Run();
+            // Helper processes (a file camera's ffmpeg) end with the app, whatever still holds them.
+            ChildProcesses.EndAll();
             AnalyticsSink.CloseCurrent();
             if (runner?.FailureMessage is { } failure) Console.Error.WriteLine("talvane: " + failure);
             if (stoppedBy is { } code && runner?.IsFinished != true) return code;

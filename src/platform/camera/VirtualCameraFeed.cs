@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using Tern;
+
+namespace Talvane;
+
+/// <summary>
+/// The built-in camera: the painted outdoor view at the asked size and rate, made on a worker thread
+/// into the picture, so that the app is worth using without a webcam.
+/// </summary>
+public sealed class VirtualCameraFeed : ICameraFeed
+{
+    public const int DefaultWidth = 640, DefaultHeight = 360, DefaultRate = 30;
+
+    private readonly int width, height, rate, seed;
+    private Thread? worker;
+    private volatile bool stopping;
+
+    public VirtualCameraFeed(int width, int height, int framesPerSecond, int seed)
+    {
+        this.width = width > 0 ? width : DefaultWidth;
+        this.height = height > 0 ? height : DefaultHeight;
+        rate = framesPerSecond > 0 ? framesPerSecond : DefaultRate;
+        this.seed = seed;
+    }
+
+    public int RotationAngle => 0;
+    public bool VerticallyMirrored => false;
+
+    public void Start(StreamingTexture target, Action<string> lost)
+    {
+        if (worker != null) throw new InvalidOperationException("the virtual camera is already started");
+        var painter = new VirtualScenePainter(width, height, seed);
+        var frame = new byte[width * height * 3];
+        // The first picture is there before the first frame is drawn.
+        painter.Paint(0, frame);
+        target.Write(frame, width, height, PixelLayout.Rgb);
+        worker = new Thread(() =>
+        {
+            var clock = Stopwatch.StartNew();
+            var period = TimeSpan.FromSeconds(1.0 / rate);
+            var next = period;
+            try
+            {
+                while (!stopping)
+                {
+                    var wait = next - clock.Elapsed;
+                    if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+                    // Behind by more than a frame: skip ahead rather than rush to catch up.
+                    if (clock.Elapsed - next > period) next = clock.Elapsed;
+                    painter.Paint(next.TotalSeconds, frame);
+                    target.Write(frame, width, height, PixelLayout.Rgb);
+                    next += period;
+                }
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                lost("the virtual camera failed: " + ex.Message);
+            }
+        })
+        { IsBackground = true, Name = "virtual camera", Priority = ThreadPriority.BelowNormal };
+        worker.Start();
+    }
+
+    public void Dispose()
+    {
+        stopping = true;
+        worker?.Join(1000);
+    }
+}
