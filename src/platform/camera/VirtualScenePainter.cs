@@ -13,7 +13,9 @@ public sealed class VirtualScenePainter
     private readonly int w, h, seed;
     private readonly int skyBottom;
     // Per column: top rows of the far ridge and of the near hills.
-    private readonly int[] ridgeTop, hillTop;
+    private readonly int[] ridgeTop, nearTop, hillTop;
+    // The same edges to the fraction of a pixel, for smooth skylines.
+    private readonly float[] ridgeEdge, nearEdge, hillEdge;
     // Cloud cover (0..255) over two widths of the picture, so it scrolls without a seam.
     private readonly byte[] clouds;
     private readonly int cloudWidth;
@@ -24,7 +26,7 @@ public sealed class VirtualScenePainter
     private readonly Bird[] birds;
     private readonly Vector2 sun;
 
-    private readonly record struct Tree(float X, int Base, int Height, int Width, bool Conifer, float Phase, Vector3 Colour, byte[] Mask);
+    private readonly record struct Tree(float X, int Base, int Height, int Width, bool Conifer, float Phase, Vector3 Colour, byte[] Mask, byte[] Cover);
     private readonly record struct Blade(float X, float Height, float Lean, float Phase, Vector3 Colour, int Thickness);
     private readonly record struct Bird(float Start, float Y, float Speed, float Size, float Phase);
 
@@ -36,14 +38,25 @@ public sealed class VirtualScenePainter
         this.seed = seed;
         var rnd = new Random(seed);
         ridgeTop = new int[w];
+        nearTop = new int[w];
         hillTop = new int[w];
+        ridgeEdge = new float[w];
+        nearEdge = new float[w];
+        hillEdge = new float[w];
         var ridgeSeed = rnd.Next();
+        var nearSeed = rnd.Next();
         var hillSeed = rnd.Next();
         for (var x = 0; x < w; x++)
         {
             var u = (float)x / h;
-            ridgeTop[x] = (int)(h * (0.50f - 0.10f * Fbm1(u * 1.6f, ridgeSeed, 5)));
-            hillTop[x] = (int)(h * (0.66f - 0.045f * Fbm1(u * 2.4f + 7f, hillSeed, 4)));
+            // Peaks: the noise folded so the crests are sharp and the valleys round.
+            var peak = 1f - MathF.Abs(Fbm1(u * 1.1f, ridgeSeed, 6));
+            ridgeEdge[x] = h * (0.52f - 0.16f * peak * peak);
+            nearEdge[x] = MathF.Max(ridgeEdge[x] + 1f, h * (0.57f - 0.06f * Fbm1(u * 2.2f + 3f, nearSeed, 5)));
+            hillEdge[x] = MathF.Max(nearEdge[x] + 1f, h * (0.655f - 0.04f * Fbm1(u * 2.6f + 7f, hillSeed, 4)));
+            ridgeTop[x] = (int)ridgeEdge[x];
+            nearTop[x] = (int)nearEdge[x];
+            hillTop[x] = (int)hillEdge[x];
         }
         skyBottom = ridgeTop.Max() + 1;
 
@@ -83,7 +96,8 @@ public sealed class VirtualScenePainter
             var green = conifer
                 ? new Vector3(0.10f, 0.22f, 0.13f) * (0.8f + 0.4f * (float)rnd.NextDouble())
                 : new Vector3(0.20f, 0.32f, 0.12f) * (0.8f + 0.4f * (float)rnd.NextDouble());
-            treeList.Add(new Tree(x, baseRow, th, Math.Max(3, tw), conifer, (float)(rnd.NextDouble() * Math.Tau), green, TreeMask(th, Math.Max(3, tw), conifer, rnd)));
+            var (mask, cover) = TreeMask(th, Math.Max(3, tw), conifer, rnd);
+            treeList.Add(new Tree(x, baseRow, th, Math.Max(3, tw), conifer, (float)(rnd.NextDouble() * Math.Tau), green, mask, cover));
         }
         // Far trees first, so nearer ones (lower on the picture) cover them.
         trees = treeList.OrderBy(t => t.Base).ToArray();
@@ -155,7 +169,7 @@ public sealed class VirtualScenePainter
             var dy = y - sun.Y;
             for (var x = 0; x < w; x++, o += 3)
             {
-                if (y >= ridgeTop[x]) continue;
+                if (y > ridgeTop[x]) continue;
                 var cx = (x + drift) % cloudWidth;
                 var c = clouds[row + cx] / 255f;
                 var dx = x - sun.X;
@@ -177,23 +191,33 @@ public sealed class VirtualScenePainter
 
     private void PaintLand(float t, Vector3 tint, Span<byte> rgb)
     {
-        var ridgeNear = new Vector3(0.36f, 0.44f, 0.52f);
-        var ridgeFar = new Vector3(0.56f, 0.64f, 0.72f);
-        var hillTopColour = new Vector3(0.22f, 0.36f, 0.18f);
-        var meadowFar = new Vector3(0.40f, 0.50f, 0.24f);
-        var meadowNear = new Vector3(0.30f, 0.42f, 0.14f);
+        var ridgeHigh = new Vector3(0.55f, 0.63f, 0.76f);
+        var ridgeLow = new Vector3(0.66f, 0.73f, 0.82f);
+        var nearHigh = new Vector3(0.25f, 0.36f, 0.40f);
+        var nearLow = new Vector3(0.38f, 0.48f, 0.52f);
+        var hillTopColour = new Vector3(0.24f, 0.38f, 0.17f);
+        var meadowFar = new Vector3(0.42f, 0.52f, 0.24f);
+        var meadowNear = new Vector3(0.30f, 0.43f, 0.14f);
         // A cloud shadow that drifts over the meadow.
         var shadowX = (t * h * 0.03f) % (w * 2f) - w * 0.5f;
         for (var x = 0; x < w; x++)
         {
             var r = Math.Max(0, ridgeTop[x]);
-            var hill = Math.Clamp(hillTop[x], r, h);
-            for (var y = r; y < hill; y++)
+            var n = Math.Clamp(nearTop[x], r, h);
+            var hill = Math.Clamp(hillTop[x], n, h);
+            for (var y = r; y < n; y++)
             {
-                var depth = (float)(y - r) / (h * 0.12f);
-                var col = Vector3.Lerp(ridgeFar, ridgeNear, Math.Clamp(depth, 0f, 1f));
-                col *= 0.92f + 0.16f * (ground[y * w + x] / 255f);
-                Put(rgb, (y * w + x) * 3, col * tint);
+                // Haze thickens towards the foot of the ridge, by height on the picture, so columns match.
+                var depth = Math.Clamp((y - h * 0.36f) / (h * 0.2f), 0f, 1f);
+                var col = Vector3.Lerp(ridgeHigh, ridgeLow, depth) * (0.97f + 0.06f * (ground[y * w + x] / 255f));
+                Cover(rgb, y, x, ridgeEdge[x], col * tint);
+            }
+            for (var y = n; y < hill; y++)
+            {
+                var depth = Math.Clamp((y - h * 0.53f) / (h * 0.12f), 0f, 1f);
+                // Forest on the nearer ridge: streaks of darker crowns.
+                var col = Vector3.Lerp(nearHigh, nearLow, depth) * (0.82f + 0.3f * (ground[y * w + x] / 255f));
+                Cover(rgb, y, x, nearEdge[x], col * tint);
             }
             for (var y = hill; y < h; y++)
             {
@@ -202,9 +226,23 @@ public sealed class VirtualScenePainter
                 col *= 0.82f + 0.36f * (ground[y * w + x] / 255f);
                 var sd = MathF.Abs(x - shadowX - (y - hill) * 0.4f) / (w * 0.35f);
                 if (sd < 1f) col *= 1f - 0.22f * (1f - sd * sd);
-                Put(rgb, (y * w + x) * 3, col * tint);
+                Cover(rgb, y, x, hillEdge[x], col * tint);
             }
         }
+    }
+
+    // Writes a pixel of a layer whose top edge is at the fraction of a pixel: the edge row blends with what is behind.
+    private void Cover(Span<byte> rgb, int y, int x, float edge, Vector3 col)
+    {
+        var o = (y * w + x) * 3;
+        if (y == (int)edge) Blend(rgb, o, col, 1f - (edge - y));
+        else Put(rgb, o, col);
+    }
+
+    private static void Blend(Span<byte> rgb, int o, Vector3 c, float a)
+    {
+        var b = new Vector3(rgb[o], rgb[o + 1], rgb[o + 2]) / 255f;
+        Put(rgb, o, Vector3.Lerp(b, c, a));
     }
 
     private void PaintTree(Tree tree, float t, Vector3 tint, Span<byte> rgb)
@@ -222,8 +260,9 @@ public sealed class VirtualScenePainter
             var mrow = r * tree.Width;
             for (var i = 0; i < tree.Width; i++)
             {
+                var cover = tree.Cover[mrow + i];
+                if (cover == 0) continue;
                 var m = tree.Mask[mrow + i];
-                if (m == 0) continue;
                 var x = x0 + i;
                 if (x < 0 || x >= w) continue;
                 Vector3 col;
@@ -235,7 +274,8 @@ public sealed class VirtualScenePainter
                     var lit = sun.X < tree.X ? 1.15f - side * 0.4f : 0.75f + side * 0.4f;
                     col = tree.Colour * (lit * (0.6f + m / 254f * 0.6f));
                 }
-                Put(rgb, (y * w + x) * 3, col * tint);
+                if (cover == 255) Put(rgb, (y * w + x) * 3, col * tint);
+                else Blend(rgb, (y * w + x) * 3, col * tint, cover / 255f);
             }
         }
     }
@@ -301,9 +341,10 @@ public sealed class VirtualScenePainter
     }
 
     // Tree outline, one byte a pixel: 0 empty, 255 trunk, else leaf shading.
-    private static byte[] TreeMask(int height, int width, bool conifer, Random rnd)
+    private static (byte[] Mask, byte[] Cover) TreeMask(int height, int width, bool conifer, Random rnd)
     {
         var mask = new byte[height * width];
+        var cover = new byte[height * width];
         var trunkRows = Math.Max(2, height / (conifer ? 8 : 4));
         var trunkHalf = Math.Max(1f, width * (conifer ? 0.06f : 0.08f));
         var cx = (width - 1) / 2f;
@@ -331,15 +372,21 @@ public sealed class VirtualScenePainter
             for (var i = 0; i < width; i++)
             {
                 var d = MathF.Abs(i - cx);
-                if (d <= half)
+                var leaf = Math.Clamp(half - d + 0.5f, 0f, 1f);
+                if (leaf > 0)
                 {
                     var shade = 1f - d / (half + 1f) * 0.5f - (conifer ? (fromTop * 5f % 1f) * 0.3f : 0.2f * jag[(r + i) % height]);
                     mask[r * width + i] = (byte)Math.Clamp(shade * 254f, 1f, 254f);
+                    cover[r * width + i] = (byte)(leaf * 255f);
                 }
-                else if (r >= height - trunkRows && d <= trunkHalf) mask[r * width + i] = 255;
+                else if (r >= height - trunkRows && d <= trunkHalf)
+                {
+                    mask[r * width + i] = 255;
+                    cover[r * width + i] = 255;
+                }
             }
         }
-        return mask;
+        return (mask, cover);
     }
 
     private static float Hash(int x, int y, int s)
