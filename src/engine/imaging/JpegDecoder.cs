@@ -50,9 +50,10 @@ public sealed class JpegDecoder
         return dst;
     }
 
-    /// <summary>The smallest of the 1, 1/2, 1/4 and 1/8 shrinks that is still at least the wanted size (rounded up, as libjpeg-turbo does).</summary>
+    /// <summary>The smallest of the 1, 1/2, 1/4 and 1/8 shrinks that is still at least the wanted size (rounded up, as libjpeg-turbo does); no wanted size keeps it whole.</summary>
     public static (int Width, int Height) ShrunkSize(int width, int height, int minWidth, int minHeight)
     {
+        if (minWidth <= 0 && minHeight <= 0) return (width, height);
         for (var denom = 8; denom > 1; denom /= 2)
         {
             var w = (width + denom - 1) / denom;

@@ -6,7 +6,7 @@ public readonly record struct CameraMode(CameraPixelFormat Format, int Width, in
     /// <summary>
     /// The mode nearest to the wanted size and rate among those the app can show, or null when
     /// there is none. Size counts most (area and shape, by ratio, so 2x too big weighs as 2x too
-    /// small), then the rate; a mode slower than asked pays double. Of equals, one sent as YUV wins
+    /// small; a wrong shape more, as covering the screen wastes it), then the rate; a mode slower than asked pays double. Of equals, one sent as YUV wins
     /// over MJPEG, which costs a decode.
     /// </summary>
     public static CameraMode? Choose(IEnumerable<CameraMode> modes, int width, int height, int framesPerSecond)
@@ -32,7 +32,7 @@ public readonly record struct CameraMode(CameraPixelFormat Format, int Width, in
         if (width > 0 && height > 0)
         {
             score += Math.Abs(Math.Log((double)Width * Height / ((double)width * height)));
-            score += Math.Abs(Math.Log((double)Width / Height / ((double)width / height)));
+            score += 1.5 * Math.Abs(Math.Log((double)Width / Height / ((double)width / height)));
         }
         if (framesPerSecond > 0 && FramesPerSecond > 0)
         {
