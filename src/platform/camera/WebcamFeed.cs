@@ -62,7 +62,8 @@ public sealed class WebcamFeed : ICameraFeed
         watchdog = new Timer(_ => Look(), null, SilenceLimit, TimeSpan.FromSeconds(1));
     }
 
-    private void Look()
+    /// <summary>The watchdog's look, once a second: three looks in a row without a new frame mean the webcam is gone.</summary>
+    internal void Look()
     {
         var now = Interlocked.Read(ref frames);
         silentLooks = now == framesAtLastLook ? silentLooks + 1 : 0;

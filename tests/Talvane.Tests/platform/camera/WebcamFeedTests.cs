@@ -56,6 +56,29 @@ public class WebcamFeedTests
     }
 
     [Fact]
+    public void A_webcam_that_goes_silent_for_three_looks_in_a_row_counts_as_unplugged()
+    {
+        var cam = new FakeWebcam("USB Camera", Yuyv360);
+        using var feed = new WebcamFeed(() => [cam], "USB Camera", 640, 360, 35);
+        var lost = new List<string>();
+        feed.Start(new StreamingTexture(), lost.Add);
+        var frame = new byte[640 * 360 * 2];
+        for (var i = 0; i < 6; i++)
+        {
+            cam.OnFrame!(frame);
+            feed.Look();
+            feed.Look();
+        }
+        Assert.Empty(lost);
+        feed.Look();
+        Assert.Empty(lost);
+        feed.Look();
+        feed.Look();
+        Assert.Single(lost);
+        Assert.Contains("no picture", lost[0]);
+    }
+
+    [Fact]
     public void A_webcam_not_there_or_with_nothing_to_show_cannot_be_started()
     {
         var odd = new FakeWebcam("Odd", new CameraMode(CameraPixelFormat.Other, 640, 360, 30));
