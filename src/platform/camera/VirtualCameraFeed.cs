@@ -29,18 +29,16 @@ public sealed class VirtualCameraFeed : ICameraFeed
     public void Start(StreamingTexture target, Action<string> lost)
     {
         if (worker != null) throw new InvalidOperationException("the virtual camera is already started");
-        var painter = new VirtualScenePainter(width, height, seed);
-        var frame = new byte[width * height * 3];
-        // The first picture is there before the first frame is drawn.
-        painter.Paint(0, frame);
-        target.Write(frame, width, height, PixelLayout.Rgb);
         worker = new Thread(() =>
         {
             var clock = Stopwatch.StartNew();
             var period = TimeSpan.FromSeconds(1.0 / rate);
-            var next = period;
+            var next = TimeSpan.Zero;
             try
             {
+                // Laid out here, not on the main thread: a large picture takes a good part of a second.
+                var painter = new VirtualScenePainter(width, height, seed);
+                var frame = new byte[width * height * 3];
                 while (!stopping)
                 {
                     var wait = next - clock.Elapsed;

@@ -129,7 +129,7 @@ public sealed class VirtualScenePainter
     public int Seed => seed;
 
     /// <summary>Paints the picture at <paramref name="seconds"/> into 3-byte RGB rows, top first.</summary>
-    public void Paint(double seconds, Span<byte> rgb)
+    public void Paint(double seconds, byte[] rgb)
     {
         if (rgb.Length < w * h * 3) throw new ArgumentException($"a {w}x{h} RGB picture needs {w * h * 3} bytes", nameof(rgb));
         var t = (float)(seconds % 100000.0);
@@ -140,8 +140,19 @@ public sealed class VirtualScenePainter
         var cool = new Vector3(0.94f, 0.98f, 1.06f);
         var tint = Vector3.Lerp(cool, warm, day) * light;
 
-        PaintSky(t, tint, rgb);
-        PaintLand(t, tint, rgb);
+        // Sky and land are most of the pixels: a large picture paints them in bands at once (the land
+        // after the sky, as its skyline blends over it); the rest overlaps and is painted in order.
+        var bands = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        if (bands > 1 && w * h >= 500_000)
+        {
+            Parallel.For(0, bands, b => PaintSky(t, tint, rgb, skyBottom * b / bands, skyBottom * (b + 1) / bands));
+            Parallel.For(0, bands, b => PaintLand(t, tint, rgb, w * b / bands, w * (b + 1) / bands));
+        }
+        else
+        {
+            PaintSky(t, tint, rgb, 0, skyBottom);
+            PaintLand(t, tint, rgb, 0, w);
+        }
         foreach (var tree in trees) PaintTree(tree, t, tint, rgb);
         PaintGrass(t, tint, rgb);
         foreach (var bird in birds) PaintBird(bird, t, rgb);
@@ -150,7 +161,7 @@ public sealed class VirtualScenePainter
     private float Wind(float t, float x) =>
         0.6f * MathF.Sin(t * 1.1f - x / w * 4f) + 0.3f * MathF.Sin(t * 2.3f + x / w * 9f) + 0.25f * MathF.Sin(t * 0.37f);
 
-    private void PaintSky(float t, Vector3 tint, Span<byte> rgb)
+    private void PaintSky(float t, Vector3 tint, Span<byte> rgb, int fromRow, int toRow)
     {
         var top = new Vector3(0.20f, 0.42f, 0.78f);
         var horizon = new Vector3(0.72f, 0.83f, 0.93f);
@@ -159,7 +170,7 @@ public sealed class VirtualScenePainter
         var sunGlow = new Vector3(1.0f, 0.92f, 0.72f);
         var drift = (int)(t * h * 0.012f);
         var sunR2 = h * h * 0.012f;
-        for (var y = 0; y < skyBottom; y++)
+        for (var y = fromRow; y < toRow; y++)
         {
             var f = (float)y / skyBottom;
             var sky = Vector3.Lerp(top, horizon, MathF.Pow(f, 0.8f));
@@ -189,7 +200,7 @@ public sealed class VirtualScenePainter
         }
     }
 
-    private void PaintLand(float t, Vector3 tint, Span<byte> rgb)
+    private void PaintLand(float t, Vector3 tint, Span<byte> rgb, int fromColumn, int toColumn)
     {
         var ridgeHigh = new Vector3(0.55f, 0.63f, 0.76f);
         var ridgeLow = new Vector3(0.66f, 0.73f, 0.82f);
@@ -200,7 +211,7 @@ public sealed class VirtualScenePainter
         var meadowNear = new Vector3(0.30f, 0.43f, 0.14f);
         // A cloud shadow that drifts over the meadow.
         var shadowX = (t * h * 0.03f) % (w * 2f) - w * 0.5f;
-        for (var x = 0; x < w; x++)
+        for (var x = fromColumn; x < toColumn; x++)
         {
             var r = Math.Max(0, ridgeTop[x]);
             var n = Math.Clamp(nearTop[x], r, h);

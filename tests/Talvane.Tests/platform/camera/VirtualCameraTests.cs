@@ -56,12 +56,19 @@ public class VirtualCameraTests
     }
 
     [Fact]
-    public void The_virtual_camera_has_its_first_picture_at_the_asked_size_as_soon_as_it_starts()
+    public void The_virtual_camera_paints_at_the_asked_size_until_it_is_closed()
     {
         var stream = new StreamingTexture();
-        using var feed = new VirtualCameraFeed(400, 300, 35, 2);
+        var feed = new VirtualCameraFeed(400, 300, 35, 2);
         feed.Start(stream, _ => { });
+        // Real time only bounds the wait for the painter's thread.
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (stream.FrameCount < 3 && sw.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(5);
+        feed.Dispose();
+        Assert.True(stream.FrameCount >= 3, $"{stream.FrameCount} frames");
         Assert.Equal((400, 300, PixelLayout.Rgb), (stream.Width, stream.Height, stream.Layout));
-        Assert.True(stream.FrameCount >= 1);
+        var closedAt = stream.FrameCount;
+        Thread.Sleep(100);
+        Assert.Equal(closedAt, stream.FrameCount);
     }
 }
