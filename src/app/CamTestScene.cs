@@ -12,31 +12,9 @@ public static class CamTestScene
 {
     public const string Name = "camtest";
 
-    /// <summary>Distance of the picture quad so that its unit height spans a 60 degree view.</summary>
-    public static readonly float QuadDistance = 0.5f / MathF.Tan(30f * MathF.PI / 180f);
-
     public static void Build(Scene s)
     {
-        var camObject = s.CreateObject("BackgroundCamera");
-        var cam = camObject.AddComponent<Camera>();
-        cam.FieldOfView = 60f;
-        cam.NearClip = 0.1f;
-        cam.FarClip = 10f;
-        cam.Depth = -10;
-        cam.Clear = CameraClear.SolidColor;
-        cam.BackgroundColor = Color.Black;
-        cam.CullingMask = Layers.GetMask("Default");
-
-        var quad = s.CreateObject("RealCamera", camObject);
-        quad.Transform.LocalPosition = new Vector3(0, 0, -QuadDistance);
-        var material = new Material(Color.White) { Name = "RealCameraMaterial", Lit = false, Specular = 0f };
-        var renderer = quad.AddComponent<MeshRenderer>();
-        renderer.Mesh = Primitives.Quad();
-        renderer.Material = material;
-
-        var web = camObject.AddComponent<WebCameraScript>();
-        web.realCameraTransform = quad.Transform;
-        web.realCameraMaterial = material;
+        var web = CameraBackground.Add(s);
 
         var ui = new UiBuilder(s);
         ui.UiCamera();
