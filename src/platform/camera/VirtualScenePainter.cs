@@ -25,6 +25,9 @@ public sealed class VirtualScenePainter
     private readonly Blade[] blades;
     private readonly Bird[] birds;
     private readonly Vector2 sun;
+    // A fence running away across the meadow (posts near to far) and round hay bales on it.
+    private readonly (Vector2 Foot, float Height)[] posts;
+    private readonly (Vector2 Centre, float Radius)[] bales;
 
     private readonly record struct Tree(float X, int Base, int Height, int Width, bool Conifer, float Phase, Vector3 Colour, byte[] Mask, byte[] Cover);
     private readonly record struct Blade(float X, float Height, float Lean, float Phase, Vector3 Colour, int Thickness);
@@ -122,6 +125,26 @@ public sealed class VirtualScenePainter
             birds[i] = new Bird((float)rnd.NextDouble(), h * (0.10f + 0.22f * (float)rnd.NextDouble()),
                 0.015f + 0.02f * (float)rnd.NextDouble(), h * (0.008f + 0.006f * (float)rnd.NextDouble()), (float)(rnd.NextDouble() * Math.Tau));
         sun = new Vector2(w * (0.2f + 0.6f * (float)rnd.NextDouble()), h * 0.16f);
+
+        // Posts equally spaced on the ground, so their spacing on the picture shrinks with distance.
+        var leftSide = rnd.NextDouble() < 0.5;
+        var near = new Vector2(w * (leftSide ? 0.04f : 0.96f), h * 0.90f);
+        var far = new Vector2(w * (leftSide ? 0.58f : 0.42f), h * 0.71f);
+        posts = new (Vector2, float)[10];
+        for (var i = 0; i < posts.Length; i++)
+        {
+            var depth = 1f + 5f * i / (posts.Length - 1);
+            var f = (1f - 1f / depth) / (1f - 1f / 6f);
+            posts[i] = (Vector2.Lerp(near, far, f), h * 0.13f / depth);
+        }
+        bales = new (Vector2, float)[3];
+        for (var i = 0; i < bales.Length; i++)
+        {
+            var y = h * (0.70f + 0.08f * (float)rnd.NextDouble());
+            var size = (y - h * 0.66f) / (h * 0.34f);
+            bales[i] = (new Vector2(w * (leftSide ? 0.62f + 0.33f * i / 2f : 0.05f + 0.3f * i / 2f) + (float)rnd.NextDouble() * w * 0.04f, y), h * (0.012f + 0.07f * size));
+        }
+        bales = bales.OrderBy(b => b.Centre.Y).ToArray();
     }
 
     public int Width => w;
@@ -154,6 +177,8 @@ public sealed class VirtualScenePainter
             PaintLand(t, tint, rgb, 0, w);
         }
         foreach (var tree in trees) PaintTree(tree, t, tint, rgb);
+        foreach (var bale in bales) PaintBale(bale.Centre, bale.Radius, tint, rgb);
+        PaintFence(tint, rgb);
         PaintGrass(t, tint, rgb);
         foreach (var bird in birds) PaintBird(bird, t, rgb);
     }
@@ -289,6 +314,58 @@ public sealed class VirtualScenePainter
                 else Blend(rgb, (y * w + x) * 3, col * tint, cover / 255f);
             }
         }
+    }
+
+    private void PaintFence(Vector3 tint, Span<byte> rgb)
+    {
+        var wood = new Vector3(0.46f, 0.37f, 0.27f);
+        // Two rails from post to post, then the posts over them.
+        for (var i = 0; i + 1 < posts.Length; i++)
+            foreach (var at in new[] { 0.35f, 0.8f })
+            {
+                var (a, ha) = posts[i];
+                var (b, hb) = posts[i + 1];
+                var thick = Math.Max(1, (int)(ha * 0.07f));
+                for (var k = 0; k < thick; k++)
+                    Line(rgb, new Vector2(a.X, a.Y - ha * at + k), new Vector2(b.X, b.Y - hb * at + k), wood * (k == 0 ? 1.1f : 0.8f) * tint);
+            }
+        foreach (var (foot, height) in posts)
+        {
+            var half = Math.Max(1f, height * 0.06f);
+            for (var y = (int)(foot.Y - height); y <= (int)foot.Y; y++)
+                for (var x = (int)(foot.X - half); x <= (int)(foot.X + half); x++)
+                {
+                    if (x < 0 || x >= w || y < 0 || y >= h) continue;
+                    var side = (x - (foot.X - half)) / (2 * half);
+                    var grain = 0.85f + 0.15f * (ground[y * w + x] / 255f);
+                    Put(rgb, (y * w + x) * 3, wood * ((1.15f - 0.45f * side) * grain) * tint);
+                }
+        }
+    }
+
+    private void PaintBale(Vector2 centre, float radius, Vector3 tint, Span<byte> rgb)
+    {
+        var straw = new Vector3(0.78f, 0.64f, 0.34f);
+        var shadow = new Vector3(0.20f, 0.26f, 0.10f);
+        var rx = radius * 1.15f;
+        for (var y = (int)(centre.Y - radius); y <= (int)(centre.Y + radius * 0.25f); y++)
+            for (var x = (int)(centre.X - rx * 1.3f); x <= (int)(centre.X + rx * 1.3f); x++)
+            {
+                if (x < 0 || x >= w || y < 0 || y >= h) continue;
+                var dx = (x - centre.X) / rx;
+                var dy = (y - centre.Y) / radius;
+                var d = dx * dx + dy * dy;
+                var o = (y * w + x) * 3;
+                if (d <= 1f)
+                {
+                    // Lit from above, the rolled face showing its rings on the sun's side.
+                    var rings = 0.9f + 0.1f * MathF.Sin(MathF.Sqrt(d) * 18f);
+                    var lit = 1.1f - 0.35f * (dy + 1f) / 2f - 0.15f * dx * (sun.X < centre.X ? 1 : -1);
+                    Blend(rgb, o, straw * (lit * rings) * tint, Math.Clamp((1f - d) * radius, 0f, 1f));
+                }
+                else if (dy > 0.6f && dx * dx / 1.69f + (dy - 0.9f) * (dy - 0.9f) * 16f < 1f)
+                    Blend(rgb, o, shadow * tint, 0.35f);
+            }
     }
 
     private void PaintGrass(float t, Vector3 tint, Span<byte> rgb)
