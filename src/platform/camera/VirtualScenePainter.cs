@@ -55,7 +55,9 @@ public sealed class VirtualScenePainter
             // Peaks: the noise folded so the crests are sharp and the valleys round.
             var peak = 1f - MathF.Abs(Fbm1(u * 1.1f, ridgeSeed, 6));
             ridgeEdge[x] = h * (0.52f - 0.16f * peak * peak);
-            nearEdge[x] = MathF.Max(ridgeEdge[x] + 1f, h * (0.57f - 0.06f * Fbm1(u * 2.2f + 3f, nearSeed, 5)));
+            // The nearer ridge is wooded: a soft line with the rounded bumps of treetops on it.
+            var crowns = MathF.Abs(MathF.Sin(u * 95f + 2f * Fbm1(u * 9f, nearSeed + 1, 2)));
+            nearEdge[x] = MathF.Max(ridgeEdge[x] + 1f, h * (0.57f - 0.06f * Fbm1(u * 2.2f + 3f, nearSeed, 3) - 0.006f * MathF.Sqrt(crowns)));
             hillEdge[x] = MathF.Max(nearEdge[x] + 1f, h * (0.655f - 0.04f * Fbm1(u * 2.6f + 7f, hillSeed, 4)));
             ridgeTop[x] = (int)ridgeEdge[x];
             nearTop[x] = (int)nearEdge[x];
@@ -241,14 +243,15 @@ public sealed class VirtualScenePainter
             var r = Math.Max(0, ridgeTop[x]);
             var n = Math.Clamp(nearTop[x], r, h);
             var hill = Math.Clamp(hillTop[x], n, h);
-            for (var y = r; y < n; y++)
+            // Each layer paints its foot row too, which the next layer's smooth edge blends over.
+            for (var y = r; y <= Math.Min(n, h - 1); y++)
             {
                 // Haze thickens towards the foot of the ridge, by height on the picture, so columns match.
                 var depth = Math.Clamp((y - h * 0.36f) / (h * 0.2f), 0f, 1f);
                 var col = Vector3.Lerp(ridgeHigh, ridgeLow, depth) * (0.97f + 0.06f * (ground[y * w + x] / 255f));
                 Cover(rgb, y, x, ridgeEdge[x], col * tint);
             }
-            for (var y = n; y < hill; y++)
+            for (var y = n; y <= Math.Min(hill, h - 1); y++)
             {
                 var depth = Math.Clamp((y - h * 0.53f) / (h * 0.12f), 0f, 1f);
                 // Forest on the nearer ridge: streaks of darker crowns.
