@@ -69,7 +69,8 @@ public static class Program
         using (host)
         {
             AppServices.Host = host;
-            AppServices.Cameras = new LiveCameraService(options.Camera, options.Seed ?? 0, log: log);
+            // Without --seed the virtual camera shows another place each run.
+            AppServices.Cameras = new LiveCameraService(options.Camera, options.Seed ?? Random.Shared.Next(), log: log);
             // A terminal's Ctrl+C or a session logout ends the run like closing the window, so nothing queued is lost;
             // heard from the window's opening on, so a signal during start-up is not lost either.
             int? stoppedBy = null;

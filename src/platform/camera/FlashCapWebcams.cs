@@ -47,19 +47,9 @@ public static class FlashCapWebcams
             var characteristics = descriptor.Characteristics[index];
             var device = descriptor.OpenAsync(characteristics, TranscodeFormats.DoNotTranscode, false, 1, scope =>
             {
-                try
-                {
-                    var image = scope.Buffer.ReferImage();
-                    onFrame(image.AsSpan());
-                }
-                catch (Exception ex) when (ex is not OutOfMemoryException and not InvalidDataException)
-                {
-                    failed(ex.Message);
-                }
-                catch (InvalidDataException)
-                {
-                    // A torn frame, as webcams send now and then: drop it, the next one comes.
-                }
+                // The handler drops torn frames itself; anything else thrown here means the device failed.
+                try { onFrame(scope.Buffer.ReferImage().AsSpan()); }
+                catch (Exception ex) when (ex is not OutOfMemoryException) { failed(ex.Message); }
             }).GetAwaiter().GetResult();
             try { device.StartAsync().GetAwaiter().GetResult(); }
             catch

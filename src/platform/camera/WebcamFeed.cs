@@ -18,7 +18,7 @@ public sealed class WebcamFeed : ICameraFeed
     private IDisposable? session;
     private Timer? watchdog;
     private Action<string>? lost;
-    private long frames, framesAtLastLook;
+    private long frames, framesAtLastLook, dropped;
     private int silentLooks, reported;
 
     public WebcamFeed(Func<IReadOnlyList<WebcamDevice>> enumerate, string name, int width, int height, int framesPerSecond, HostLog? log = null)
@@ -37,7 +37,6 @@ public sealed class WebcamFeed : ICameraFeed
     public CameraMode? Mode { get; private set; }
     /// <summary>Frames dropped as unreadable.</summary>
     public long DroppedFrames => Interlocked.Read(ref dropped);
-    private long dropped;
 
     public void Start(StreamingTexture target, Action<string> lost)
     {
