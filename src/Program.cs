@@ -92,6 +92,7 @@ public static class Program
             host.Scenes.Register(GameSettings.mainMenuSceneName, GunsScene.Build);
             host.Scenes.Register(GameSettings.cameraSceneName, CameraScene.Build);
             DemoScene.Register(host);
+            UiKitDemo.Register(host);
             host.Scenes.Register(CamTestScene.Name, CamTestScene.Build);
 
             ScriptRunner? runner = null;

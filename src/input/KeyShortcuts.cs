@@ -5,7 +5,7 @@ namespace Talvane;
 /// <summary>
 /// Lets desktop keys press on-screen controls: a key's down event becomes the control's
 /// down event, so the page scripts act on it exactly as on a touch. Nothing happens while a
-/// full-screen ad or a dialog is open, or while the control is hidden.
+/// modal (an ad, a dialog, a popup) is open, or while the control is hidden.
 /// </summary>
 public sealed class KeyShortcuts : Component
 {
@@ -17,7 +17,7 @@ public sealed class KeyShortcuts : Component
     protected override void Update()
     {
         if (InputManager.clickedButton.Length > 0) return;
-        if (Scene.FindComponent<InterstitialAd>() != null || Scene.FindComponent<ModalDialogView>() != null) return;
+        if (Overlay.IsModalOpen(Scene)) return;
         foreach (var (key, control) in keys)
         {
             if (!Input.GetKeyDown(key) || Scene.Find(control) == null) continue;

@@ -8,17 +8,16 @@ namespace Talvane;
 /// "Ad_CloseButton" is pressed, shows that button only after <see cref="CloseDelay"/> seconds,
 /// and opens the advertised app's store page when the picture itself is touched.
 /// </summary>
-public sealed class InterstitialAd : Component
+public sealed class InterstitialAd : Overlay
 {
     public const float CloseDelay = 2f;
-    public const string Prefix = "Ad_";
     public const string CloseButtonName = "Ad_CloseButton";
     public const string PictureName = "Ad_Picture";
+    public override string Prefix => "Ad_";
     // Above the dialog's layer and every page's, on both axes the renderer may sort by.
-    private const float BaseZ = 5f;
-    private const int BaseOrder = 1000;
+    protected override float BaseZ => 5f;
+    protected override int BaseOrder => 1000;
 
-    private SpriteRenderer backdrop = null!;
     private SpriteRenderer picture = null!;
     private SpriteRenderer badge = null!;
     private TextLabel badgeText = null!;
@@ -40,7 +39,7 @@ public sealed class InterstitialAd : Component
         InterstitialAd view = null!;
         scene.Batch(() =>
         {
-            var root = OverlayParts.Root(scene, "HouseAd");
+            var root = Root(scene, "HouseAd");
             view = root.AddComponent<InterstitialAd>();
             view.Build(ad);
             root.KeepAcrossLoads();
@@ -52,7 +51,7 @@ public sealed class InterstitialAd : Component
     {
         Ad = ad;
         var root = GameObject;
-        backdrop = OverlayParts.Panel(root, "Ad_Backdrop", BaseZ, Color.FromHex("#05070AF2"), BaseOrder, touchable: true);
+        AddCover("Ad_Backdrop", Color.FromHex("#05070AF2"));
         picture = OverlayParts.Panel(root, PictureName, BaseZ + 0.2f, Color.White, BaseOrder + 1, touchable: true, texture: ad.Picture);
 
         badge = OverlayParts.Panel(root, "Ad_Badge", BaseZ + 0.3f, Color.FromHex("#F2C94C"), BaseOrder + 2, corner: 0.3f);
@@ -103,7 +102,7 @@ public sealed class InterstitialAd : Component
             InputManager.clickedButton = "";
             SystemOpener.open(SystemOpener.StorePrefix + Ad.StoreId);
         }
-        OverlayParts.Swallow(Prefix);
+        Swallow();
         Layout();
     }
 
@@ -112,9 +111,8 @@ public sealed class InterstitialAd : Component
     /// <summary>Fits everything to the screen's current aspect, so a resized window stays covered.</summary>
     private void Layout()
     {
-        OverlayParts.FollowCamera(GameObject);
-        var w = OverlayParts.ViewWidth(Host);
-        OverlayParts.Place(backdrop, Vector2.Zero, new Vector2(w + 0.02f, 1.02f));
+        FitCover();
+        var w = ViewWidth;
 
         var tex = Ad.Picture;
         var aspect = tex.Height > 0 ? (float)tex.Width / tex.Height : 16f / 9f;

@@ -8,15 +8,15 @@ namespace Talvane;
 /// full-screen collider between the UI camera and the pages, so the dialog takes every touch;
 /// only its buttons "Dialog_Negative", "Dialog_Neutral" and "Dialog_Positive" act.
 /// </summary>
-public sealed class ModalDialogView : Component
+public sealed class ModalDialogView : Overlay
 {
-    public const string Prefix = "Dialog_";
     public const string NegativeName = "Dialog_Negative";
     public const string NeutralName = "Dialog_Neutral";
     public const string PositiveName = "Dialog_Positive";
-    // Below the house ad (z = 5), above every page.
-    private const float BaseZ = 4f;
-    private const int BaseOrder = 900;
+    public override string Prefix => "Dialog_";
+    // Below the house ad (z = 5), above every page and popup.
+    protected override float BaseZ => 4f;
+    protected override int BaseOrder => 900;
     private const float TitleSize = 0.05f;
     private const float MessageSize = 0.034f;
     private const float LineStep = MessageSize * 1.45f;
@@ -31,7 +31,6 @@ public sealed class ModalDialogView : Component
 
     private readonly List<TextLabel> lines = new();
     private readonly List<(SpriteRenderer panel, TextLabel caption, Action? onClick)> buttons = new();
-    private SpriteRenderer backdrop = null!;
     private SpriteRenderer card = null!;
     private TextLabel title = null!;
     private float wrappedFor = -1;
@@ -46,7 +45,7 @@ public sealed class ModalDialogView : Component
         ModalDialogView view = null!;
         scene.Batch(() =>
         {
-            var root = OverlayParts.Root(scene, "AlertDialog");
+            var root = Root(scene, "AlertDialog");
             view = root.AddComponent<ModalDialogView>();
             view.Build(dialog);
         });
@@ -57,7 +56,7 @@ public sealed class ModalDialogView : Component
     {
         Dialog = dialog;
         var root = GameObject;
-        backdrop = OverlayParts.Panel(root, "Dialog_Backdrop", BaseZ, Color.FromHex("#000000A6"), BaseOrder, touchable: true);
+        AddCover("Dialog_Backdrop", Color.FromHex("#000000A6"));
         card = OverlayParts.Panel(root, "Dialog_Card", BaseZ + 0.1f, OverlayParts.Card, BaseOrder + 1, corner: 0.08f, touchable: true);
         title = OverlayParts.Label(card.GameObject, "Dialog_Title", dialog.Title, TitleSize, OverlayParts.Text, BaseOrder + 2, "Roboto-Bold");
         // Android's order: neutral on the left, then negative, then positive.
@@ -83,13 +82,13 @@ public sealed class ModalDialogView : Component
         {
             if (down != panel.GameObject.Name) continue;
             InputManager.clickedButton = "";
-            OverlayParts.Swallow(Prefix);
+            Swallow();
             SoundEffects.playSound(SoundEffects.instance?.button2);
             Dismiss();
             onClick?.Invoke();
             return;
         }
-        OverlayParts.Swallow(Prefix);
+        Swallow();
         Layout();
     }
 
@@ -98,9 +97,8 @@ public sealed class ModalDialogView : Component
 
     private void Layout()
     {
-        OverlayParts.FollowCamera(GameObject);
-        var w = OverlayParts.ViewWidth(Host);
-        OverlayParts.Place(backdrop, Vector2.Zero, new Vector2(w + 0.02f, 1.02f));
+        FitCover();
+        var w = ViewWidth;
 
         var cw = MathF.Min(0.95f, w * 0.92f);
         if (cw != wrappedFor) Rewrap(cw);

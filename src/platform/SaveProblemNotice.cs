@@ -38,7 +38,7 @@ public sealed class SaveProblemNotice : Component
         SaveProblemNotice n = null!;
         scene.Batch(() =>
         {
-            var root = OverlayParts.Root(scene, "SaveProblemNotice");
+            var root = Overlay.Root(scene, "SaveProblemNotice");
             n = root.AddComponent<SaveProblemNotice>();
             n.Reason = why;
             n.band = OverlayParts.Panel(root, "SaveProblem_Card", Z, BandColor, Order, corner: 0.2f);

@@ -32,15 +32,8 @@ internal sealed unsafe class FontAtlas : IDisposable
     public float Spacing { get; }
     public uint TextureId => font.Texture.Id;
 
-    /// <summary>Latin text, the common punctuation and a few signs a UI needs.</summary>
-    public static int[] DefaultCodepoints()
-    {
-        var list = new List<int>();
-        for (var c = 32; c < 127; c++) list.Add(c);
-        for (var c = 160; c < 384; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x221E, 0x25B6, 0x2713 });
-        return list.ToArray();
-    }
+    /// <summary>The signs every atlas holds; the text measure assumes the same set.</summary>
+    public static int[] DefaultCodepoints() => FontMetrics.Codepoints();
 
     /// <summary>Loads a TTF at the given pixel size; null when the file cannot be read as a font.</summary>
     public static FontAtlas? Load(string path, int pixelSize, int[] codepoints, bool mipmaps)

@@ -11,6 +11,7 @@ public class EngineHost : IDisposable
         Log = services.Log;
         Settings = services.Settings;
         Resources = services.Resources;
+        Fonts = new FontMetrics(services.Resources, services.Log);
         Screen = services.Screen;
         Render = services.Render;
         Audio = services.Audio;
@@ -28,6 +29,8 @@ public class EngineHost : IDisposable
     public HostLog Log { get; }
     public SettingsStore Settings { get; }
     public ResourceLoader Resources { get; }
+    /// <summary>Measures text as it is drawn, on every host.</summary>
+    public FontMetrics Fonts { get; }
     public ScreenInfo Screen { get; }
     public IRenderBackend Render { get; }
     public IAudioBackend Audio { get; }

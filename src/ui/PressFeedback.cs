@@ -20,6 +20,13 @@ public sealed class PressFeedback : Component
         if (panel != null) baseColor = panel.Color;
     }
 
+    /// <summary>Gives the panel a new colour at rest (a toggle switching its look); the press darkens from it.</summary>
+    public void SetBaseColor(Color color)
+    {
+        baseColor = color;
+        if (panel != null) panel.Color = Color.Lerp(baseColor, baseColor.Scale(pressedDarken), amount);
+    }
+
     protected override void Update()
     {
         var held = InputManager.getTouch(Name).clickedHoldedObject == Name;

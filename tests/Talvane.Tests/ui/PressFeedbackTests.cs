@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tern;
 
-namespace Talvane.Tests.Input;
+namespace Talvane.Tests.Ui;
 
 [Collection(TestScenes.Statics)]
 public class PressFeedbackTests

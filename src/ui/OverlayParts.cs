@@ -3,10 +3,7 @@ using Tern;
 
 namespace Talvane;
 
-/// <summary>
-/// Pieces of the full-screen overlays (the house ad, the alert dialog). They lie on the "UI" layer
-/// between the UI camera (z = 10) and the pages' controls (z = 0), so every touch hits them first.
-/// </summary>
+/// <summary>The pieces overlays are built of: panels and labels at a z of their own, and their placing.</summary>
 internal static class OverlayParts
 {
     public static readonly Color Text = Palette.Text;
@@ -15,13 +12,6 @@ internal static class OverlayParts
     public static readonly Color Button = Palette.Button;
     public static readonly Color Accent = Palette.Accent;
     public static readonly Color OnAccent = Palette.OnAccent;
-
-    public static GameObject Root(Scene scene, string name)
-    {
-        var o = scene.CreateObject(name, layer: "UI");
-        o.Transform.Position = Vector3.Zero;
-        return o;
-    }
 
     public static SpriteRenderer Panel(GameObject parent, string name, float z, Color color, int order,
         float corner = 0, bool touchable = false, Texture? texture = null)
@@ -56,19 +46,12 @@ internal static class OverlayParts
     /// <summary>Width of the UI camera's view in world units (its height is one).</summary>
     public static float ViewWidth(EngineHost host) => host.Screen.Aspect;
 
-    /// <summary>Keeps the overlay centred on the UI camera, wherever the scene put it.</summary>
+    /// <summary>Keeps a top-level overlay object centred on the scene's UI camera, wherever the pages moved it.</summary>
     public static void FollowCamera(GameObject root)
     {
         var cam = InputManager.uiCamera;
         var p = cam != null && !cam.GameObject.IsDestroyed && cam.Scene == root.Scene ? cam.Transform.Position : Vector3.Zero;
-        root.Transform.Position = new Vector3(p.X, p.Y, 0);
-    }
-
-    /// <summary>Clears this frame's touch events that landed on the overlay, so that no page acts on them.</summary>
-    public static void Swallow(string prefix)
-    {
-        if (InputManager.clickedButton.StartsWith(prefix, StringComparison.Ordinal)) InputManager.clickedButton = "";
-        if (InputManager.clickedButtonUp.StartsWith(prefix, StringComparison.Ordinal)) InputManager.clickedButtonUp = "";
-        if (InputManager.clickedHoldedObject.StartsWith(prefix, StringComparison.Ordinal)) InputManager.clickedHoldedObject = "";
+        var z = root.Transform.Parent == null ? 0 : root.Transform.Position.Z;
+        root.Transform.Position = new Vector3(p.X, p.Y, z);
     }
 }

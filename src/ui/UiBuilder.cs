@@ -60,6 +60,43 @@ public sealed class UiBuilder
         return o;
     }
 
+    public RowLayout Row(GameObject? parent, string name, float spacing = 0, Insets padding = default)
+    {
+        var row = Group(parent, name).AddComponent<RowLayout>();
+        row.spacing = spacing;
+        row.padding = padding;
+        return row;
+    }
+
+    public ColumnLayout Column(GameObject? parent, string name, float spacing = 0, Insets padding = default)
+    {
+        var col = Group(parent, name).AddComponent<ColumnLayout>();
+        col.spacing = spacing;
+        col.padding = padding;
+        return col;
+    }
+
+    public GridLayout Grid(GameObject? parent, string name, int columns, Vector2 spacing = default, Insets padding = default,
+        Vector2? cellSize = null)
+    {
+        var grid = Group(parent, name).AddComponent<GridLayout>();
+        grid.columns = columns;
+        grid.spacing = spacing;
+        grid.padding = padding;
+        grid.cellSize = cellSize;
+        return grid;
+    }
+
+    /// <summary>Pins an object to an edge, corner or the centre of the view; see <see cref="UiAnchor"/>.</summary>
+    public UiAnchor Anchor(GameObject o, LayoutAlign horizontal, LayoutAlign vertical, Vector2 offset = default)
+    {
+        var a = o.AddComponent<UiAnchor>();
+        a.horizontal = horizontal;
+        a.vertical = vertical;
+        a.offset = offset;
+        return a;
+    }
+
     public SpriteRenderer Sprite(GameObject parent, string name, Vector2 position, Vector2 size, Color color,
         Texture? texture = null, int order = 0, float z = 0, float corner = 0)
     {
@@ -89,6 +126,46 @@ public sealed class UiBuilder
         l.Shadow = shadow;
         return l;
     }
+
+    /// <summary>
+    /// A toggle tile: a rounded panel with a caption on the left and a pill switch on the right,
+    /// touchable under its own name. See <see cref="ToggleButton"/>.
+    /// </summary>
+    public ToggleButton Toggle(GameObject parent, string name, string caption, Vector2 size, bool on = false,
+        string? icon = null, int order = 2, float z = 0)
+    {
+        var o = scene.CreateObject(name, parent, "UI");
+        o.Transform.LocalPosition = new Vector3(0, 0, z);
+        o.AddComponent<BoxCollider>();
+        var panel = o.AddComponent<SpriteRenderer>();
+        panel.Color = ToggleButton.OffPanel;
+        panel.CornerRadius = 0.28f;
+        panel.SortingOrder = order;
+        var track = Sprite(o, name + "_Track", Vector2.Zero, Vector2.One, ToggleButton.OffTrack, order: order + 1, z: 0.001f, corner: 0.5f);
+        var knob = Sprite(track.GameObject, name + "_Knob", Vector2.Zero, Vector2.One, Palette.TextDim, order: order + 2, z: 0.001f, corner: 0.5f);
+        var iconTex = icon != null ? Picture(icon) : null;
+        var iconSprite = iconTex == null ? null : Sprite(o, name + "_Icon", Vector2.Zero, Vector2.One, Palette.TextDim, iconTex, order + 1, 0.001f);
+        var label = Label(o, name + "_Caption", caption, Vector2.Zero, 0.03f, Palette.TextDim, align: TextAlign.Left, order: order + 1);
+        label.GameObject.AddComponent<LabelFit>();
+
+        o.AddComponent<PressFeedback>().panel = panel;
+        var toggle = o.AddComponent<ToggleButton>();
+        toggle.panel = panel;
+        toggle.track = track;
+        toggle.knob = knob;
+        toggle.caption = label;
+        toggle.icon = iconSprite;
+        toggle.Resize(size);
+        toggle.SetOn(on, instantly: true);
+        return toggle;
+    }
+
+    /// <summary>A hidden popup named <paramref name="name"/>; see <see cref="Talvane.Popup"/>.</summary>
+    public Popup Popup(GameObject? parent, string name, string title) => Talvane.Popup.Create<Popup>(scene, parent, name, title);
+
+    /// <summary>A scrolling window under <paramref name="parent"/>; see <see cref="ScrollArea"/>.</summary>
+    public ScrollArea Scroll(GameObject parent, string name, Vector2 viewportSize, int contentOrder = 10) =>
+        ScrollArea.Create(parent, name, viewportSize, contentOrder);
 
     /// <summary>A touchable control: a rounded panel with an optional icon and caption, and its collider.</summary>
     public GameObject Button(GameObject parent, string name, Vector2 position, Vector2 size, Color color,
