@@ -41,8 +41,8 @@ public static class CamTestScene
             if (label == null || camera == null) return;
             var c = camera.CameraTexture;
             label.Text = c == null ? "No camera found"
-                : !c.IsPlaying && c.Stream.FrameCount == 0 ? $"{c.DeviceName}: the camera cannot be opened"
-                : string.Create(CultureInfo.InvariantCulture, $"{c.DeviceName}: {c.Width}x{c.Height}{(c.IsPlaying ? "" : " (disconnected)")}  frames {c.Stream.FrameCount}");
+                : !c.IsPlaying && c.FrameCount == 0 ? $"{c.DeviceName}: the camera cannot be opened"
+                : string.Create(CultureInfo.InvariantCulture, $"{c.DeviceName}: {c.Width}x{c.Height}{(c.IsPlaying ? "" : " (disconnected)")}  frames {c.FrameCount}");
         }
     }
 }

@@ -230,6 +230,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         into.Touch();
         if (filters.Count > 0) RunFilters(into, target);
         target.Touch();
+        // A render texture is read by later cameras as a texture: bring it up to date now.
+        if (cam.TargetTexture != null) target.Resolve();
     }
 
     private void DrawQueue()

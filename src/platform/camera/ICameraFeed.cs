@@ -18,4 +18,10 @@ public interface ICameraFeed : IDisposable
     int RotationAngle { get; }
 
     bool VerticallyMirrored { get; }
+
+    /// <summary>The picture of a feed that draws it on the GPU itself; null for one that writes into the stream.</summary>
+    Texture? Picture => null;
+
+    /// <summary>Pictures made so far by a feed with its own <see cref="Picture"/>; -1 for the others.</summary>
+    long PicturesDrawn => -1;
 }

@@ -57,7 +57,9 @@ public sealed class LiveCameraService : ILiveCameraService
 
     public LiveCameraTexture CreateTexture(string name, int width, int height, int framesPerSecond, EngineHost host)
     {
-        ICameraFeed feed = name == VirtualName ? new VirtualCameraFeed(width, height, framesPerSecond, seed)
+        // The virtual view is drawn on the GPU where there is one; a host that draws nothing gets it painted on a thread.
+        ICameraFeed feed = name == VirtualName
+            ? host.Render is NullRenderBackend ? new VirtualCameraFeed(width, height, framesPerSecond, seed) : new VirtualShaderCamera(host, width, height, framesPerSecond, seed)
             : name.StartsWith(FilePrefix, StringComparison.Ordinal) ? new FileCameraFeed(name[FilePrefix.Length..], height)
             : new WebcamFeed(webcams, name, width, height, framesPerSecond, host.Log);
         return new LiveCameraTexture(name, width, height, framesPerSecond, feed, host);

@@ -29,10 +29,13 @@ public sealed class LiveCameraTexture : IDisposable
     public int RequestedHeight { get; }
     public int RequestedFrameRate { get; }
     public StreamingTexture Stream { get; }
-    public Texture Texture => Stream.Texture;
+    /// <summary>The picture to show: the stream's, or the one a GPU-drawn feed makes.</summary>
+    public Texture Texture => feed.Picture ?? Stream.Texture;
     /// <summary>The real size of the picture, once frames come.</summary>
-    public int Width => Stream.Width;
-    public int Height => Stream.Height;
+    public int Width => feed.Picture?.Width ?? Stream.Width;
+    public int Height => feed.Picture?.Height ?? Stream.Height;
+    /// <summary>Pictures the camera has made so far.</summary>
+    public long FrameCount => feed.PicturesDrawn >= 0 ? feed.PicturesDrawn : Stream.FrameCount;
     public int RotationAngle => feed.RotationAngle;
     public bool VerticallyMirrored => feed.VerticallyMirrored;
     /// <summary>Started and not lost or stopped since.</summary>
