@@ -5,7 +5,8 @@ namespace Talvane.Bench.Camera;
 
 /// <summary>
 /// Main-thread cost of the live camera picture: the camtest scene at 1280x720 with the camera
-/// asked for 640x360 at 35 fps, for the virtual camera, a video file through ffmpeg and a simulated
+/// asked for 640x360 at 35 fps, for the virtual camera (drawn on the GPU, and painted on a thread as
+/// a host without one gets it), a video file through ffmpeg and a simulated
 /// MJPEG webcam (JPEG frames decoded on its own thread as a real one's are), beside a still picture.
 /// A measured loop in a real window; modes run in interleaved rounds so other load hits them alike.
 /// xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Talvane.Bench.Camera -- [--frames N] [--rounds N]
@@ -42,7 +43,8 @@ public static class Program
             (string Name, Func<ICameraFeed> Feed)[] modes =
             [
                 ("still", () => new StillFeed()),
-                ("virtual", () => new VirtualCameraFeed(CamW, CamH, Rate, 1)),
+                ("virtual (GPU)", () => new VirtualShaderCamera(host, CamW, CamH, Rate, 1)),
+                ("virtual (thread)", () => new VirtualCameraFeed(CamW, CamH, Rate, 1)),
                 ("file", () => new FileCameraFeed(clip, CamH)),
                 ("mjpeg", () => new MjpegSource(jpeg, Rate)),
             ];
@@ -58,10 +60,10 @@ public static class Program
                     var service = new OneFeed(mode.Feed);
                     AppServices.Cameras = service;
                     host.Scenes.LoadNow(CamTestScene.Name);
-                    host.RunUntil(() => service.Camera?.Stream.FramesTaken > 0, 2000);
+                    host.RunUntil(() => service.Camera?.FrameCount > 0, 2000);
                     host.RunFrames(30);
-                    var stream = service.Camera!.Stream;
-                    var writtenBefore = stream.FrameCount;
+                    var camera = service.Camera!;
+                    var writtenBefore = camera.FrameCount;
                     var uploadsBefore = host.Renderer.StreamUploads;
                     var clock = Stopwatch.StartNew();
                     for (var i = 0; i < frames; i++)
@@ -75,7 +77,7 @@ public static class Program
                     }
                     seconds[mode.Name] += clock.Elapsed.TotalSeconds;
                     uploads[mode.Name] += host.Renderer.StreamUploads - uploadsBefore;
-                    written[mode.Name] += stream.FrameCount - writtenBefore;
+                    written[mode.Name] += camera.FrameCount - writtenBefore;
                     // Ends the camera (and the file camera's ffmpeg) with the scene.
                     host.Scenes.LoadNow(CamTestScene.Name);
                     host.RunFrames(1);

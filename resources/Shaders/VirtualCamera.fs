@@ -205,22 +205,22 @@ void main()
 
     // Grass: layers of blades from short and far to tall and near, each leaning in the wind.
     float fromBottom = 1.0 - v;
-    for (int layer = 0; layer < 6; layer++)
+    for (int layer = 0; layer < 12; layer++)
     {
-        float tall = 0.05 + 0.17 * pow(float(layer + 1) / 6.0, 2.0);
+        float tall = 0.05 + 0.17 * pow(float(layer + 1) / 12.0, 1.5);
         if (fromBottom > tall) continue;
-        float spacing = (1.5 + float(layer) * 0.35) * px;
+        float spacing = (1.8 + float(layer) * 0.15) * px;
         float lean = wind(u / aspect) * 0.22 * tall;
         float ff = fromBottom / tall;
         float baseU = u - lean * ff * ff;
         float c = floor(baseU / spacing);
-        float b1 = hash(vec2(c, float(layer))), b2 = hash(vec2(c + 0.5, float(layer) + 9.0));
+        float b1 = hash(vec2(c, float(layer) * 3.7)), b2 = hash(vec2(c + 0.5, float(layer) * 5.3 + 9.0));
         float bh = tall * (0.55 + 0.45 * b1);
         if (fromBottom > bh) continue;
         float s = fromBottom / bh;
         float own = ((b2 - 0.5) * 0.5 + 0.05 * sin(time * 3.1 + b1 * 6.28)) * bh;
         float bx = (c + 0.5 + (b2 - 0.5) * 0.6) * spacing + own * s * s;
-        float width = (s < 0.6 ? 1.0 : 0.6) * px * (H >= 500.0 ? 1.4 : 1.0);
+        float width = (s < 0.6 ? 1.2 : 0.7) * px * (H >= 500.0 ? 1.4 : 1.0);
         float cover = clamp((width - abs(baseU - bx)) / px + 0.5, 0.0, 1.0);
         vec3 blade = mix(vec3(0.20, 0.34, 0.09), vec3(0.55, 0.58, 0.22), b2) * (0.7 + 0.5 * b1) * (0.55 + 0.65 * s);
         col = mix(col, blade * tint, cover);
