@@ -66,12 +66,16 @@ public static class Program
                     var writtenBefore = camera.FrameCount;
                     var uploadsBefore = host.Renderer.StreamUploads;
                     var clock = Stopwatch.StartNew();
+                    var last = 1f / 60f;
                     for (var i = 0; i < frames; i++)
                     {
                         var secondsBefore = host.Renderer.StreamUploadSeconds;
                         var before = host.Renderer.StreamUploads;
                         sw.Restart();
-                        host.RunFrames(1);
+                        // Each frame steps the time the last one took, so a camera paced by the
+                        // scene's clock draws at its rate in wall-clock seconds, as in the app.
+                        host.Step(last);
+                        last = (float)sw.Elapsed.TotalSeconds;
                         frameMs[mode.Name].Add(sw.Elapsed.TotalMilliseconds);
                         if (host.Renderer.StreamUploads != before) uploadMs[mode.Name].Add((host.Renderer.StreamUploadSeconds - secondsBefore) * 1000);
                     }

@@ -72,48 +72,63 @@ void main()
     float light = 0.86 + 0.16 * day + 0.05 * sin(time * 0.21);
     vec3 tint = mix(vec3(0.94, 0.98, 1.06), vec3(1.06, 1.0, 0.90), day) * light;
 
-    // Sky, sun and clouds.
-    vec3 col = mix(vec3(0.20, 0.42, 0.78), vec3(0.72, 0.83, 0.93), pow(clamp(v / 0.52, 0.0, 1.0), 0.8));
-    vec2 sunPos = vec2(sun.x * aspect, sun.y);
-    float d2 = dot(vec2(u, v) - sunPos, vec2(u, v) - sunPos);
-    float glow = 0.012 / (0.012 + d2 * 0.35);
-    col += vec3(1.0, 0.92, 0.72) * glow * 0.55;
-    col = mix(col, vec3(1.2, 1.15, 1.0), smoothstep(0.0009, 0.0006, d2));
-    float thin = clamp(1.2 - v * 1.6, 0.2, 1.0);
-    vec2 cp = vec2(u * 3.0 + time * 0.036, v * 5.4);
-    float cloud = clamp((fbm(cp, 5) - 0.52) * 3.2, 0.0, 1.0) * thin;
-    float under = clamp((fbm(cp + vec2(0.0, 0.05), 5) - 0.52) * 3.2, 0.0, 1.0) * thin;
-    vec3 cloudCol = mix(vec3(0.98, 0.97, 0.94), vec3(0.66, 0.70, 0.78), clamp(under - cloud * 0.5 + 0.3, 0.0, 1.0));
-    col = mix(col, cloudCol + vec3(1.0, 0.92, 0.72) * glow * 0.25, cloud);
-
-    // Far ridge: folded noise, so crests are sharp and valleys round; haze thickens at its foot.
-    float peak = 1.0 - abs(fbm1(u * 1.1, 3.5, 6));
+    // The skylines first, so each layer is worked out only where it shows.
+    float peak = 1.0 - abs(fbm1(u * 1.1, 3.5, 5));
     float ridge = 0.52 - 0.16 * peak * peak;
-    vec3 ridgeCol = mix(vec3(0.55, 0.63, 0.76), vec3(0.66, 0.73, 0.82), clamp((v - 0.36) / 0.2, 0.0, 1.0));
-    ridgeCol *= 0.97 + 0.06 * fbm(vec2(u * 14.0, v * 30.0), 3);
-    col = over(col, ridgeCol, v, ridge, px);
-
-    // The wooded ridge: a soft line with the rounded bumps of treetops on it.
     float crowns = abs(sin(u * 95.0 + 2.0 * fbm1(u * 9.0, 7.7, 2)));
     float near = max(ridge + px, 0.57 - 0.06 * fbm1(u * 2.2 + 3.0, 5.5, 3) - 0.006 * sqrt(crowns));
-    vec3 nearCol = mix(vec3(0.25, 0.36, 0.40), vec3(0.38, 0.48, 0.52), clamp((v - 0.53) / 0.12, 0.0, 1.0));
-    nearCol *= 0.82 + 0.3 * fbm(vec2(u * 14.0, v * 30.0) + 3.0, 3);
-    col = over(col, nearCol, v, near, px);
-
-    // Hills and meadow, with a cloud shadow drifting over.
     float hill = max(near + px, 0.655 - 0.04 * fbm1(u * 2.6 + 7.0, 9.1, 4));
-    float f = clamp((v - hill) / (1.0 - hill), 0.0, 1.0);
-    vec3 meadow = mix(vec3(0.24, 0.38, 0.17), mix(vec3(0.42, 0.52, 0.24), vec3(0.30, 0.43, 0.14), f), min(1.0, f * 4.0));
-    meadow *= 0.82 + 0.36 * fbm(vec2(u * 14.0, v * 30.0) + 7.0, 3);
-    float shadowX = mod(time * 0.03, aspect * 2.0) - aspect * 0.5;
-    float sd = abs(u - shadowX - (v - hill) * 0.4) / (aspect * 0.35);
-    if (sd < 1.0) meadow *= 1.0 - 0.22 * (1.0 - sd * sd);
-    col = over(col, meadow, v, hill, px);
+    float grain = fbm(vec2(u * 14.0, v * 30.0), 2);
+
+    vec3 col = vec3(0.0);
+    if (v < ridge + px)
+    {
+        // Sky, sun and clouds.
+        col = mix(vec3(0.20, 0.42, 0.78), vec3(0.72, 0.83, 0.93), pow(clamp(v / 0.52, 0.0, 1.0), 0.8));
+        vec2 sunPos = vec2(sun.x * aspect, sun.y);
+        float d2 = dot(vec2(u, v) - sunPos, vec2(u, v) - sunPos);
+        float glow = 0.012 / (0.012 + d2 * 0.35);
+        col += vec3(1.0, 0.92, 0.72) * glow * 0.55;
+        col = mix(col, vec3(1.2, 1.15, 1.0), smoothstep(0.0009, 0.0006, d2));
+        float thin = clamp(1.2 - v * 1.6, 0.2, 1.0);
+        vec2 cp = vec2(u * 3.0 + time * 0.036, v * 5.4);
+        float cloud = clamp((fbm(cp, 5) - 0.52) * 3.2, 0.0, 1.0) * thin;
+        if (cloud > 0.0)
+        {
+            // Lit from above: the underside, where the cloud thickens below, is darker.
+            float under = clamp((fbm(cp + vec2(0.0, 0.05), 4) - 0.52) * 3.2, 0.0, 1.0) * thin;
+            vec3 cloudCol = mix(vec3(0.98, 0.97, 0.94), vec3(0.66, 0.70, 0.78), clamp(under - cloud * 0.5 + 0.3, 0.0, 1.0));
+            col = mix(col, cloudCol + vec3(1.0, 0.92, 0.72) * glow * 0.25, cloud);
+        }
+    }
+    if (v > ridge - px && v < near + px)
+    {
+        // Far ridge: folded noise, so crests are sharp and valleys round; haze thickens at its foot.
+        vec3 ridgeCol = mix(vec3(0.55, 0.63, 0.76), vec3(0.66, 0.73, 0.82), clamp((v - 0.36) / 0.2, 0.0, 1.0));
+        col = over(col, ridgeCol * (0.97 + 0.06 * grain), v, ridge, px);
+    }
+    if (v > near - px && v < hill + px)
+    {
+        // The wooded ridge: a soft line with the rounded bumps of treetops on it.
+        vec3 nearCol = mix(vec3(0.25, 0.36, 0.40), vec3(0.38, 0.48, 0.52), clamp((v - 0.53) / 0.12, 0.0, 1.0));
+        col = over(col, nearCol * (0.82 + 0.3 * grain), v, near, px);
+    }
+    if (v > hill - px)
+    {
+        // Hills and meadow, with a cloud shadow drifting over.
+        float f = clamp((v - hill) / (1.0 - hill), 0.0, 1.0);
+        vec3 meadow = mix(vec3(0.24, 0.38, 0.17), mix(vec3(0.42, 0.52, 0.24), vec3(0.30, 0.43, 0.14), f), min(1.0, f * 4.0));
+        meadow *= 0.82 + 0.36 * grain;
+        float shadowX = mod(time * 0.03, aspect * 2.0) - aspect * 0.5;
+        float sd = abs(u - shadowX - (v - hill) * 0.4) / (aspect * 0.35);
+        if (sd < 1.0) meadow *= 1.0 - 0.22 * (1.0 - sd * sd);
+        col = over(col, meadow, v, hill, px);
+    }
     col *= tint;
 
     // Trees along the hills: one to a cell, checked in this cell and its neighbours.
     float cell = 0.055;
-    for (int k = -2; k <= 2; k++)
+    for (int k = -2; k <= 2 && v > 0.43 && v < 0.72; k++)
     {
         float c = floor(u / cell) + float(k);
         float r1 = hash1(c), r2 = hash1(c + 31.7), r3 = hash1(c + 77.1), r4 = hash1(c + 5.3);
@@ -157,7 +172,7 @@ void main()
 
     // Hay bales and a fence running away across the meadow, on the side the seed picks.
     bool leftSide = hash1(3.3) < 0.5;
-    for (int i = 0; i < 3; i++)
+    for (int i = 0; i < 3 && v > 0.6; i++)
     {
         float by = 0.70 + 0.08 * hash1(float(i) + 11.0);
         float br = 0.012 + 0.07 * (by - 0.66) / 0.34;
@@ -176,7 +191,7 @@ void main()
     vec3 wood = vec3(0.46, 0.37, 0.27) * tint;
     vec2 lastFoot = nearFoot;
     float lastHeight = 0.13;
-    for (int i = 0; i < 10; i++)
+    for (int i = 0; i < 10 && v > 0.55 && v < 0.91; i++)
     {
         float depth = 1.0 + 5.0 * float(i) / 9.0;
         float t = (1.0 - 1.0 / depth) / (1.0 - 1.0 / 6.0);
@@ -205,7 +220,7 @@ void main()
 
     // Grass: layers of blades from short and far to tall and near, each leaning in the wind.
     float fromBottom = 1.0 - v;
-    for (int layer = 0; layer < 12; layer++)
+    for (int layer = 0; layer < 12 && fromBottom < 0.23; layer++)
     {
         float tall = 0.05 + 0.17 * pow(float(layer + 1) / 12.0, 1.5);
         if (fromBottom > tall) continue;
@@ -227,7 +242,7 @@ void main()
     }
 
     // Birds: a few wings beating as they cross the sky.
-    for (int i = 0; i < 4; i++)
+    for (int i = 0; i < 4 && v < 0.42; i++)
     {
         float start = hash1(float(i) + 40.0), speed = 0.015 + 0.02 * hash1(float(i) + 50.0);
         float phase = hash1(float(i) + 60.0) * 6.28;

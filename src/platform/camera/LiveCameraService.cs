@@ -57,11 +57,24 @@ public sealed class LiveCameraService : ILiveCameraService
 
     public LiveCameraTexture CreateTexture(string name, int width, int height, int framesPerSecond, EngineHost host)
     {
-        // The virtual view is drawn on the GPU where there is one; a host that draws nothing gets it painted on a thread.
-        ICameraFeed feed = name == VirtualName
-            ? host.Render is NullRenderBackend ? new VirtualCameraFeed(width, height, framesPerSecond, seed) : new VirtualShaderCamera(host, width, height, framesPerSecond, seed)
+        ICameraFeed feed = name == VirtualName ? VirtualFeed(width, height, framesPerSecond, host)
             : name.StartsWith(FilePrefix, StringComparison.Ordinal) ? new FileCameraFeed(name[FilePrefix.Length..], height)
             : new WebcamFeed(webcams, name, width, height, framesPerSecond, host.Log);
         return new LiveCameraTexture(name, width, height, framesPerSecond, feed, host);
+    }
+
+    /// <summary>
+    /// The virtual view is drawn on the GPU where there is one. Where OpenGL runs on the CPU its
+    /// shader would cost the main thread several milliseconds a picture, and a host that draws
+    /// nothing has no GPU at all: there it is painted on a thread of its own.
+    /// </summary>
+    private ICameraFeed VirtualFeed(int width, int height, int framesPerSecond, EngineHost host)
+    {
+        if (host.Render is RaylibRenderBackend { SoftwareRasterizer: false })
+            return new VirtualShaderCamera(host, width, height, framesPerSecond, seed);
+        host.Log.Once("camera.virtual.thread", host.Render is RaylibRenderBackend gl
+            ? $"virtual camera: painted on a thread, as OpenGL runs on the CPU here ({gl.GlRenderer})"
+            : "virtual camera: painted on a thread");
+        return new VirtualCameraFeed(width, height, framesPerSecond, seed);
     }
 }
