@@ -4,8 +4,9 @@ using Tern;
 namespace Talvane;
 
 /// <summary>
-/// The built-in camera: the painted outdoor view at the asked size and rate, made on a worker thread
-/// into the picture, so that the app is worth using without a webcam.
+/// The built-in camera painted on a worker thread into the picture, at the asked size and rate: the
+/// outdoor view for hosts whose OpenGL runs on the CPU (or that draw nothing), where the shader
+/// camera would cost the main thread; see <see cref="VirtualShaderCamera"/> for the others.
 /// </summary>
 public sealed class VirtualCameraFeed : ICameraFeed
 {
