@@ -91,6 +91,7 @@ public static class Program
             host.Scenes.Register(GameSettings.cameraSceneName, CameraScene.Build);
             DemoScene.Register(host);
             UiKitDemo.Register(host);
+            PhotoTestScene.Register(host);
 
             ScriptRunner? runner = null;
             if (script != null)
@@ -99,6 +100,8 @@ public static class Program
                 host.FrameStarting += runner.BeforeFrame;
                 // A scripted run must not open a browser on the machine that runs it.
                 SystemOpener.Replacement = address => log.Info("open " + address);
+                // Nor put pictures on that machine's clipboard.
+                ImageClipboard.Replacement = path => log.Info("clipboard " + path);
             }
 
             // The house ads load before the first scene, so its first request finds one.

@@ -19,6 +19,8 @@ internal static class AppStatics
         InputManager.Reset();
         RateUsUtil.Reset();
         PlayerScript.Reset();
+        PhotoController.Reset();
+        Registry.Reset();
         FPKit.SimulateTouchWithMouseListener = null;
     }
 }

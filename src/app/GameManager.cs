@@ -38,6 +38,8 @@ public sealed class GameManager
     /// <summary>Shows a short message on the HUD; nothing when no player hub is live.</summary>
     public static void showHint(string hint)
     {
+        // Scripted runs and tests read hints from the log.
+        if (AppServices.HasHost) AppServices.Log.Info("hint: " + hint);
         var hub = playerEventHandler;
         if (hub == null || hub.GameObject.IsDestroyed || hub.Scene.IsUnloaded) return;
         hub.SendHudText(hint);
