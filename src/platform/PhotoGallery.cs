@@ -89,6 +89,7 @@ public sealed class PhotoGallery
     public static string Describe(Exception ex, string folder) => ex switch
     {
         UnauthorizedAccessException => $"The photo could not be saved: the folder {folder} cannot be written to.",
+        IOException io when IsReadOnly(io) => $"The photo could not be saved: the folder {folder} cannot be written to (the drive is read-only).",
         IOException io when IsDiskFull(io) => $"The photo could not be saved: the disk is full ({folder}).",
         IOException when FileInTheWay(folder) is { } file => $"The photo could not be saved: {file} is a file, not a folder.",
         _ => $"The photo could not be saved to {folder}: {ex.Message}",
@@ -101,6 +102,10 @@ public sealed class PhotoGallery
         if (OperatingSystem.IsWindows()) return code is 112 or 39;
         return code == 28 || ex.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase);
     }
+
+    // EROFS; Windows says ERROR_WRITE_PROTECT.
+    private static bool IsReadOnly(IOException ex) =>
+        (ex.HResult & 0xFFFF) == (OperatingSystem.IsWindows() ? 19 : 30) || ex.Message.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase);
 
     private static string? FileInTheWay(string folder)
     {
