@@ -1,0 +1,70 @@
+using Tern;
+
+namespace Talvane.Tests.Platform;
+
+public class PhotoGalleryTests
+{
+    [Theory]
+    [InlineData("SniperPhoto2026-12-24-10:20:30", 1, "SniperPhoto2026-12-24-10:20:30.png")]
+    [InlineData("SniperPhoto2026-12-24-10:20:30", 2, "SniperPhoto2026-12-24-10:20:30 (2).png")]
+    [InlineData("A", 11, "A (11).png")]
+    public void Names_count_up_from_the_second_copy(string name, int copy, string expected) =>
+        Assert.Equal(expected, PhotoGallery.FileName(name, copy));
+
+    private static Image Picture(byte shade)
+    {
+        var image = new Image(64, 36, 3);
+        for (var i = 0; i < image.Data.Length; i++) image.Data[i] = (byte)(shade + i % 7);
+        return image;
+    }
+
+    [Fact]
+    public void A_name_already_taken_keeps_its_file_and_the_new_photo_takes_the_next_number_with_its_pixels_intact()
+    {
+        using var dir = new TempDir("talvane-gallery");
+        var taken = Path.Combine(dir, "Shot.png");
+        File.WriteAllText(taken, "an earlier photo");
+        Directory.CreateDirectory(Path.Combine(dir, "Shot (2).png"));
+
+        var picture = Picture(40);
+        var path = PhotoGallery.Save(picture, dir, "Shot");
+
+        Assert.Equal(Path.Combine(dir, "Shot (3).png"), path);
+        Assert.Equal("an earlier photo", File.ReadAllText(taken));
+        var back = ImageEncoder.Load(path).ToRgb();
+        Assert.Equal(picture.Data, back.Data);
+        // No temporary file is left behind.
+        Assert.Equal(new[] { "Shot (2).png", "Shot (3).png", "Shot.png" }, Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void A_save_written_on_another_thread_reports_on_the_main_thread_in_the_next_frame()
+    {
+        using var dir = new TempDir("talvane-gallery");
+        using var host = HeadlessHost.Create();
+        Thread? worker = null;
+        var gallery = new PhotoGallery(host, Path.Combine(dir, "Pictures"), work => (worker = new Thread(() => work())).Start());
+        GallerySaveResult? result = null;
+        var thread = -1;
+        gallery.saveImage(Picture(10), "Shot", r => { result = r; thread = Environment.CurrentManagedThreadId; });
+        worker!.Join();
+
+        Assert.Null(result);
+        host.RunFrames(1);
+        Assert.NotNull(result);
+        Assert.True(result!.success, result.errorMessage);
+        Assert.Equal(Environment.CurrentManagedThreadId, thread);
+        Assert.True(File.Exists(result.path));
+    }
+
+    [TmpfsFact]
+    public void A_full_disk_is_said_as_such_with_the_folder_and_leaves_no_file()
+    {
+        using var disk = new Tmpfs("size=64k");
+        disk.Fill();
+        var problem = Assert.ThrowsAny<IOException>(() => PhotoGallery.Save(Picture(90), disk.Dir, "Shot"));
+
+        Assert.Equal($"The photo could not be saved: the disk is full ({disk.Dir}).", PhotoGallery.Describe(problem, disk.Dir));
+        Assert.Equal(new[] { "filler" }, Directory.GetFileSystemEntries(disk.Dir).Select(Path.GetFileName));
+    }
+}
