@@ -23,7 +23,10 @@ public static class PhotoTestScene
         var fx = sounds.AddComponent<SoundEffects>();
         AudioClip? Clip(string name) => s.Host.Resources.Exists("Sounds/" + name) ? s.Host.Resources.LoadClip("Sounds/" + name) : null;
         fx.button1 = Clip("button1");
+        fx.button2 = Clip("button2");
+        fx.button3 = Clip("button3");
         fx.button4 = Clip("button4");
+        fx.button5 = Clip("button5");
         fx.photo = Clip("photo");
 
         var back = s.CreateObject("BackdropCamera", layer: "Background");
@@ -54,11 +57,12 @@ public static class PhotoTestScene
         controller.ui = hud;
         var hint = ui.Label(hud, "HintText", "", new Vector2(0, 0.4f), 0.04f, UiBuilder.Text, "Roboto-Regular", shadow: true);
         var hub = s.CreateObject("Player").AddComponent<FPPlayerEventHandler>();
-        hub.HUDText += text => hint.Text = text;
         GameManager.startGame(hub);
 
         PhotoUiBuilder.Build(s, ui, hud, controller);
-        hud.AddComponent<HudScript>();
+        var script = hud.AddComponent<HudScript>();
+        script.hint = hint;
+        hub.HUDText += script.ShowHint;
     }
 
     private static void Rifle(Scene s, GameObject camera)
@@ -81,8 +85,20 @@ public static class PhotoTestScene
     /// <summary>The two HUD buttons the photo parts need, until the shooting scene's dispatcher takes them over.</summary>
     private sealed class HudScript : Component
     {
+        private const float HintSeconds = 3f;
+        public TextLabel? hint;
+        private float hintShownAt = float.NegativeInfinity;
+
+        public void ShowHint(string text)
+        {
+            if (hint == null) return;
+            hint.Text = text;
+            hintShownAt = Time.Time;
+        }
+
         protected override void Update()
         {
+            if (hint != null && hint.Text.Length > 0 && Time.Time - hintShownAt > HintSeconds) hint.Text = "";
             var down = InputManager.clickedButton;
             if (down == PhotoUiBuilder.TakePhotoButton)
             {
