@@ -39,7 +39,10 @@ public sealed class PhotoGallery
     }
 
     /// <summary>Writes the PNG under the first free name in the folder and returns its path.</summary>
-    public static string Save(Image image, string folder, string name)
+    public static string Save(Image image, string folder, string name) => Save(image, folder, name, null);
+
+    /// <param name="move">moves the written file to a name without overwriting; tests stand in file systems with it</param>
+    internal static string Save(Image image, string folder, string name, Action<string, string>? move)
     {
         var bytes = ImageEncoder.EncodePng(image);
         Directory.CreateDirectory(folder);
@@ -52,7 +55,8 @@ public sealed class PhotoGallery
                 fs.Write(bytes);
                 fs.Flush(true);
             }
-            return MoveToFreeName(temp, folder, OperatingSystem.IsWindows() ? name.Replace(':', '-') : name);
+            return MoveToFreeName(temp, folder, OperatingSystem.IsWindows() ? name.Replace(':', '-') : name,
+                move ?? ((from, to) => File.Move(from, to, overwrite: false)));
         }
         finally
         {
@@ -63,7 +67,7 @@ public sealed class PhotoGallery
     /// <summary>"NAME.png", then "NAME (2).png" and on.</summary>
     public static string FileName(string name, int copy) => copy <= 1 ? name + ".png" : $"{name} ({copy}).png";
 
-    private static string MoveToFreeName(string temp, string folder, string name)
+    private static string MoveToFreeName(string temp, string folder, string name, Action<string, string> move)
     {
         for (var copy = 1; copy <= MaxCopies; copy++)
         {
@@ -71,7 +75,7 @@ public sealed class PhotoGallery
             if (File.Exists(path) || Directory.Exists(path)) continue;
             try
             {
-                File.Move(temp, path, overwrite: false);
+                move(temp, path);
                 return path;
             }
             // Taken between the look and the move: try the next number.
@@ -79,7 +83,7 @@ public sealed class PhotoGallery
             // FAT and exFAT drives refuse ":" in a name.
             catch (IOException ex) when (name.Contains(':') && !IsDiskFull(ex))
             {
-                return MoveToFreeName(temp, folder, name.Replace(':', '-'));
+                return MoveToFreeName(temp, folder, name.Replace(':', '-'), move);
             }
         }
         throw new IOException($"every name from {FileName(name, 1)} to {FileName(name, MaxCopies)} is taken");

@@ -38,6 +38,25 @@ public class PhotoGalleryTests
     }
 
     [Fact]
+    public void A_drive_that_refuses_colons_gets_dashes_and_the_taken_names_still_count_up()
+    {
+        using var dir = new TempDir("talvane-gallery");
+        File.WriteAllText(Path.Combine(dir, "Shot 10-20-30.png"), "an earlier photo");
+        // As FAT and exFAT drives answer a name with ":".
+        void Fat(string from, string to)
+        {
+            if (Path.GetFileName(to).Contains(':')) throw new IOException("Invalid argument");
+            File.Move(from, to, overwrite: false);
+        }
+
+        var path = PhotoGallery.Save(Picture(20), dir, "Shot 10:20:30", Fat);
+
+        Assert.Equal(Path.Combine(dir, "Shot 10-20-30 (2).png"), path);
+        Assert.Equal("an earlier photo", File.ReadAllText(Path.Combine(dir, "Shot 10-20-30.png")));
+        Assert.Equal(2, Directory.GetFileSystemEntries(dir).Length);
+    }
+
+    [Fact]
     public void A_save_written_on_another_thread_reports_on_the_main_thread_in_the_next_frame()
     {
         using var dir = new TempDir("talvane-gallery");
