@@ -57,7 +57,8 @@ public sealed class PhotoController : Component
         Registry.lastScreenshotTexture = texture;
         if (lastImage?.rendererMaterial is { } material) material.MainTexture = texture;
         lastImageName = "SniperPhoto" + now().ToString("yyyy-MM-dd-HH:mm:ss", CultureInfo.InvariantCulture);
-        Gallery.saveImage(image, lastImageName, OnImageSaved);
+        // While the frame is drawn smaller (as when a video records), the file still has the window's size.
+        Gallery.saveImage(image, lastImageName, OnImageSaved, Host.Screen.Width, Host.Screen.Height);
     }
 
     // Not a case the phone has; a frame that cannot be read is reported as a failed save, so the HUD comes back.

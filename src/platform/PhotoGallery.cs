@@ -25,14 +25,19 @@ public sealed class PhotoGallery
     public string Folder { get; }
 
     /// <summary>Saves <paramref name="image"/> as "<paramref name="name"/>.png"; <paramref name="done"/> runs once, on the main thread.</summary>
-    public void saveImage(Image image, string name, Action<GallerySaveResult> done)
+    /// <param name="width">the size to save at, when the frame was drawn smaller than the window; 0 keeps the image's</param>
+    public void saveImage(Image image, string name, Action<GallerySaveResult> done, int width = 0, int height = 0)
     {
         ArgumentNullException.ThrowIfNull(image);
         ArgumentNullException.ThrowIfNull(done);
         background(() =>
         {
             GallerySaveResult result;
-            try { result = GallerySaveResult.Saved(Save(image, Folder, name)); }
+            try
+            {
+                var picture = width > 0 && height > 0 && (width, height) != (image.Width, image.Height) ? Scale(image, width, height) : image;
+                result = GallerySaveResult.Saved(Save(picture, Folder, name));
+            }
             catch (Exception ex) { result = GallerySaveResult.Failed(Describe(ex, Folder)); }
             host.Post(() => done(result));
         });
@@ -62,6 +67,40 @@ public sealed class PhotoGallery
         {
             try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>The image at another size, each pixel blended from the four nearest; RGB or RGBA as it was.</summary>
+    public static Image Scale(Image image, int width, int height)
+    {
+        var c = image.Channels;
+        var src = image.Data;
+        var dst = new byte[width * height * c];
+        var sx = (float)image.Width / width;
+        var sy = (float)image.Height / height;
+        for (var y = 0; y < height; y++)
+        {
+            var fy = Math.Clamp((y + 0.5f) * sy - 0.5f, 0, image.Height - 1);
+            var y0 = (int)fy;
+            var y1 = Math.Min(y0 + 1, image.Height - 1);
+            var wy = fy - y0;
+            for (var x = 0; x < width; x++)
+            {
+                var fx = Math.Clamp((x + 0.5f) * sx - 0.5f, 0, image.Width - 1);
+                var x0 = (int)fx;
+                var x1 = Math.Min(x0 + 1, image.Width - 1);
+                var wx = fx - x0;
+                int a = (y0 * image.Width + x0) * c, b = (y0 * image.Width + x1) * c;
+                int d = (y1 * image.Width + x0) * c, e = (y1 * image.Width + x1) * c;
+                var o = (y * width + x) * c;
+                for (var k = 0; k < c; k++)
+                {
+                    var top = src[a + k] + (src[b + k] - src[a + k]) * wx;
+                    var bottom = src[d + k] + (src[e + k] - src[d + k]) * wx;
+                    dst[o + k] = (byte)MathF.Round(top + (bottom - top) * wy);
+                }
+            }
+        }
+        return new Image(width, height, c, dst);
     }
 
     /// <summary>"NAME.png", then "NAME (2).png" and on.</summary>

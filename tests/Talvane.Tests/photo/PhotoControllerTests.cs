@@ -39,6 +39,18 @@ public class PhotoControllerTests
     }
 
     [Fact]
+    public void A_frame_drawn_smaller_than_the_window_is_saved_at_the_window_size()
+    {
+        using var run = PhotoRun.Create(width: 800, height: 450);
+        run.Host.NullRender.ResolutionScale = 0.5f;
+        run.Tap(PhotoUiBuilder.TakePhotoButton);
+
+        Assert.Equal((400, 225), (Registry.lastScreenshotTexture!.Width, Registry.lastScreenshotTexture.Height));
+        var saved = ImageEncoder.Load(Path.Combine(run.Pictures, Assert.Single(run.PhotoFiles())));
+        Assert.Equal((800, 450), (saved.Width, saved.Height));
+    }
+
+    [Fact]
     public void A_second_request_before_the_save_has_answered_sends_nothing_and_captures_nothing()
     {
         using var run = PhotoRun.Create();

@@ -37,6 +37,28 @@ public class PhotoGalleryTests
         Assert.Equal(new[] { "Shot (2).png", "Shot (3).png", "Shot.png" }, Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order());
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Scaling_up_keeps_the_corners_and_blends_between_them(int channels)
+    {
+        // A 2x1 picture, black to white.
+        var small = new Image(2, 1, channels);
+        for (var k = 0; k < channels; k++) small.Data[channels + k] = 255;
+
+        var big = PhotoGallery.Scale(small, 8, 3);
+
+        Assert.Equal((8, 3, channels), (big.Width, big.Height, big.Channels));
+        for (var y = 0; y < 3; y++)
+        {
+            Assert.Equal(0, big.Data[(y * 8) * channels]);
+            Assert.Equal(255, big.Data[(y * 8 + 7) * channels]);
+            var row = Enumerable.Range(0, 8).Select(x => big.Data[(y * 8 + x) * channels]).ToArray();
+            Assert.Equal(row.Order(), row);
+            Assert.InRange(row[4], 100, 200);
+        }
+    }
+
     [Fact]
     public void A_drive_that_refuses_colons_gets_dashes_and_the_taken_names_still_count_up()
     {
