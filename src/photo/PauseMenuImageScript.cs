@@ -24,8 +24,8 @@ public sealed class PauseMenuImageScript : Component
 
     public float getRatio() => LastImageScript.ScreenRatio(Host.Screen);
 
-    // The window may have changed shape since the photo was taken; the photo keeps its own.
-    private void Fit()
+    /// <summary>Sizes the picture to the photo's own shape within <see cref="room"/>; the window may have changed shape since the photo.</summary>
+    public void Fit()
     {
         var texture = Registry.lastScreenshotTexture;
         if (texture == null || room.X <= 0 || room.Y <= 0) return;

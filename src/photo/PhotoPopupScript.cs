@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tern;
 
 namespace Talvane;
@@ -11,6 +12,12 @@ public sealed class PhotoPopupScript : Popup
     public const string ShareButton = "PhotoPopup_ShareButton";
     public const string GalleryButton = "PhotoPopup_GalleryButton";
     public const string CloseButtonName = "PhotoPopup_CloseButton";
+    public const float ButtonHeight = 0.085f;
+    public const float ButtonGap = 0.03f;
+
+    /// <summary>The large picture and the row of buttons under it, laid out in the body as the window's shape allows.</summary>
+    public PauseMenuImageScript? image;
+    public GameObject? buttons;
 
     protected override void Update()
     {
@@ -24,6 +31,21 @@ public sealed class PhotoPopupScript : Popup
         }
         // The close button is the kit's: it clears the name and plays button1 before OnCloseButton.
         base.Update();
+        Arrange();
+    }
+
+    /// <summary>Fits the picture above the buttons in the body as it is now.</summary>
+    public void Arrange()
+    {
+        var body = BodySize;
+        var roomHeight = body.Y - ButtonHeight - ButtonGap;
+        if (image != null)
+        {
+            image.Transform.LocalPosition = new Vector3(0, body.Y / 2 - roomHeight / 2, 0);
+            image.room = new Vector2(body.X, roomHeight);
+            image.Fit();
+        }
+        if (buttons != null) buttons.Transform.LocalPosition = new Vector3(0, -body.Y / 2 + ButtonHeight / 2, 0.01f);
     }
 
     protected override void OnCloseButton()

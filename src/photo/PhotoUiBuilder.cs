@@ -52,24 +52,20 @@ public static class PhotoUiBuilder
     {
         var popup = Talvane.Popup.Create<PhotoPopupScript>(s, null, PopupName, "PHOTO");
         popup.preferredSize = new Vector2(1.34f, 0.9f);
-        var body = popup.BodySize;
-        const float buttonHeight = 0.085f;
-        const float gap = 0.03f;
-        var roomHeight = body.Y - buttonHeight - gap;
-
+        var side = popup.BodySize.Y - PhotoPopupScript.ButtonHeight - PhotoPopupScript.ButtonGap;
         var image = s.CreateObject(PopupName + "_Image", popup.Body, "UI");
-        image.Transform.LocalPosition = new Vector3(0, body.Y / 2 - roomHeight / 2, 0);
-        image.Transform.LocalScale = new Vector3(roomHeight, roomHeight, 1);
+        image.Transform.LocalScale = new Vector3(side, side, 1);
         var r = image.AddComponent<MeshRenderer>();
         r.Mesh = Primitives.Quad();
         r.Material = new Material(Color.White) { Lit = false, Name = "PhotoPopupImage" };
-        image.AddComponent<PauseMenuImageScript>().room = new Vector2(body.X, roomHeight);
+        popup.image = image.AddComponent<PauseMenuImageScript>();
 
         var row = ui.Row(popup.Body, PopupName + "_Buttons", spacing: 0.03f);
-        row.GameObject.Transform.LocalPosition = new Vector3(0, -body.Y / 2 + buttonHeight / 2, 0.01f);
-        var size = new Vector2(0.3f, buttonHeight);
+        popup.buttons = row.GameObject;
+        var size = new Vector2(0.3f, PhotoPopupScript.ButtonHeight);
         ui.Button(row.GameObject, PhotoPopupScript.ShareButton, Vector2.Zero, size, Palette.Accent, "Icons/Store", "SHARE", order: popup.ContentOrder);
         ui.Button(row.GameObject, PhotoPopupScript.GalleryButton, Vector2.Zero, size, Palette.Button, "Icons/Gallery", "GALLERY", order: popup.ContentOrder);
+        popup.Arrange();
         return popup;
     }
 }

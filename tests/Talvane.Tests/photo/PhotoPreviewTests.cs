@@ -71,6 +71,10 @@ public class PhotoPreviewTests
         Assert.Same(Registry.lastScreenshotTexture, image.GetComponent<MeshRenderer>()!.Material!.MainTexture);
         var scale = image.Transform.LocalScale;
         Assert.Equal(1280f / 720f, scale.X / scale.Y, 3);
+        // Within the card of the square window, above the buttons.
+        var body = run.Popup.GetComponent<PhotoPopupScript>()!.BodySize;
+        Assert.InRange(scale.X, body.X * 0.9f, body.X + 1e-4f);
+        Assert.True(image.Transform.LocalPosition.Y - scale.Y / 2 >= -body.Y / 2 + PhotoPopupScript.ButtonHeight, "the picture covers the buttons");
         Assert.Contains("button_last_image", run.Events);
 
         run.Tap(PhotoPopupScript.CloseButtonName);
