@@ -92,6 +92,7 @@ public static class Program
             DemoScene.Register(host);
             UiKitDemo.Register(host);
             PhotoTestScene.Register(host);
+            RangeScene.Register(host);
 
             ScriptRunner? runner = null;
             if (script != null)

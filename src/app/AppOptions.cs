@@ -27,7 +27,8 @@ public sealed class AppOptions
                            (wait S, frames N, tap NAME, hold NAME S, drag NAME DX DY S,
                             key K, keydown K, keyup K, screenshot PATH, until-log TEXT S, quit)
           --scene NAME     start on another scene ("demo" shows the drawing and sound check,
-                           "uikit" the UI kit's popup, "phototest" the photo button and popup)
+                           "uikit" the UI kit's popup, "range" a test range with the rifle,
+                           "phototest" the photo button and popup)
           --help           show this help
         """;
 
