@@ -93,6 +93,8 @@ public static class Program
             host.Scenes.Register(GameSettings.cameraSceneName, CameraScene.Build);
             DemoScene.Register(host);
             UiKitDemo.Register(host);
+            PhotoTestScene.Register(host);
+            RangeScene.Register(host);
             host.Scenes.Register(CamTestScene.Name, CamTestScene.Build);
 
             ScriptRunner? runner = null;
@@ -102,6 +104,8 @@ public static class Program
                 host.FrameStarting += runner.BeforeFrame;
                 // A scripted run must not open a browser on the machine that runs it.
                 SystemOpener.Replacement = address => log.Info("open " + address);
+                // Nor put pictures on that machine's clipboard.
+                ImageClipboard.Replacement = path => log.Info("clipboard " + path);
             }
 
             // The house ads load before the first scene, so its first request finds one.

@@ -28,7 +28,8 @@ public sealed class AppOptions
                            (wait S, frames N, tap NAME, hold NAME S, drag NAME DX DY S,
                             key K, keydown K, keyup K, screenshot PATH, until-log TEXT S, quit)
           --scene NAME     start on another scene ("demo" shows the drawing and sound check,
-                           "uikit" the UI kit's settings popup, "camtest" the camera picture alone)
+                           "uikit" the UI kit's popup, "range" a test range with the rifle,
+                           "phototest" the photo button and popup, "camtest" the camera picture alone)
           --camera CAM     the camera to show: a webcam's NAME or INDEX (from 0), "virtual" for the
                            built-in outdoor view, or file:PATH to play a video file, looped
           --help           show this help

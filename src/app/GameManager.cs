@@ -38,7 +38,7 @@ public sealed class GameManager
     /// <summary>Shows a short message on the HUD (nothing there when no player hub is live) and logs it.</summary>
     public static void showHint(string hint)
     {
-        // Written down too, so a scripted run can wait for it.
+        // Scripted runs and tests read hints from the log.
         if (AppServices.HasHost) AppServices.Log.Info("hint: " + hint);
         var hub = playerEventHandler;
         if (hub == null || hub.GameObject.IsDestroyed || hub.Scene.IsUnloaded) return;
