@@ -20,6 +20,8 @@ internal static class AppStatics
         RateUsUtil.Reset();
         PlayerScript.Reset();
         GunZoomScript.ResetNotification();
+        PhotoController.Reset();
+        Registry.Reset();
         FPKit.SimulateTouchWithMouseListener = null;
     }
 }

@@ -6,8 +6,7 @@ namespace Talvane;
 /// <summary>
 /// The shooting scene's HUD: fire, reload, zoom and the scope on the right, with the rounds left
 /// beside the fire button; photo, video, gallery and settings on the left; back at the top left;
-/// a crosshair, hidden while the scope is shown; and each hint, faded out after a few seconds and
-/// written to the log as "hint: TEXT".
+/// a crosshair, hidden while the scope is shown; and each hint, faded out after a few seconds.
 /// </summary>
 public sealed class CameraHud : Component
 {
@@ -38,21 +37,20 @@ public sealed class CameraHud : Component
         Round(ui.Button(left, "OpenMainMenuButton", new Vector2(0.08f, 0.42f), new Vector2(0.1f, 0.1f), dark, "Icons/Back"));
         var column = new (string Name, string Icon)[]
         {
-            ("TakePhotoButton", "Icons/Camera"), ("VideoStartButton", "Icons/Video"),
+            ("VideoStartButton", "Icons/Video"),
             ("GalleryButton", "Icons/Gallery"), ("SettingsButton", "Icons/Settings"),
         };
         for (var i = 0; i < column.Length; i++)
-            Round(ui.Button(left, column[i].Name, new Vector2(0.08f, 0.17f - i * 0.125f), new Vector2(0.1f, 0.1f), dark, column[i].Icon));
-        // The recording controls take the start button's place while a video runs; the previews
-        // of the last photo and video sit beside their buttons once there is one to show.
+            Round(ui.Button(left, column[i].Name, new Vector2(0.08f, 0.045f - i * 0.125f), new Vector2(0.1f, 0.1f), dark, column[i].Icon));
+        // The recording controls sit beside the start button while a video runs; the last video's
+        // preview beside them once there is one. The photo button comes with the photo parts.
         var recording = new (string Name, string Icon, float Y)[]
         {
-            ("VideoPauseButton", "Icons/Pause", 0.045f), ("VideoResumeButton", "Icons/Play", 0.045f), ("VideoStopButton", "Icons/Stop", -0.08f),
+            ("VideoPauseButton", "Icons/Pause", 0.045f), ("VideoResumeButton", "Icons/Play", 0.045f), ("VideoStopButton", "Icons/Stop", 0.045f),
         };
         foreach (var (name, icon, y) in recording)
-            Round(ui.Button(left, name, new Vector2(0.2f, y), new Vector2(0.09f, 0.09f), dark, icon)).SetActive(false);
-        ui.Button(left, "LastImageButton", new Vector2(0.2f, 0.17f), new Vector2(0.09f, 0.09f), dark).SetActive(false);
-        ui.Button(left, "LastVideoButton", new Vector2(0.2f, 0.045f), new Vector2(0.09f, 0.09f), dark).SetActive(false);
+            Round(ui.Button(left, name, new Vector2(name == "VideoStopButton" ? 0.31f : 0.2f, y), new Vector2(0.09f, 0.09f), dark, icon)).SetActive(false);
+        ui.Button(left, "LastVideoButton", new Vector2(0.2f, -0.08f), new Vector2(0.09f, 0.09f), dark).SetActive(false);
 
         var hint = ui.Label(root, "Hint", "", new Vector2(0, 0.4f), 0.034f, UiBuilder.Text, "Roboto-Bold", shadow: true);
         var cross = ui.Group(root, "Crosshair");
@@ -67,6 +65,17 @@ public sealed class CameraHud : Component
         hud.crosshair = cross;
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>Moves the photo button to the top of the left column, round like the others there.</summary>
+    public static void PlacePhotoButton(GameObject hud)
+    {
+        var button = hud.FindChild("HudPhotoRightEdge/" + PhotoUiBuilder.TakePhotoButton);
+        var left = hud.FindChild("HudLeftEdge");
+        if (button == null || left == null) return;
+        button.Transform.SetParent(left.Transform);
+        button.Transform.LocalPosition = new Vector3(0.08f, 0.17f, 0);
+        button.GetComponent<SpriteRenderer>()!.Color = Palette.Accent with { A = 0.85f };
     }
 
     private static GameObject Round(GameObject button)
@@ -91,7 +100,6 @@ public sealed class CameraHud : Component
 
     public void Show(string text)
     {
-        Log.Info("hint: " + text);
         if (hint == null) return;
         hint.Text = text;
         hint.Color = hint.Color with { A = 1f };

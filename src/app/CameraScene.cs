@@ -12,8 +12,8 @@ namespace Talvane;
 /// </summary>
 public static class CameraScene
 {
-    /// <summary>The background camera's field of view without the scope, and with it.</summary>
-    public const float WideFieldOfView = 60f, ScopeFieldOfView = 20f;
+    /// <summary>The first-person camera's field of view, the background's without the scope.</summary>
+    public const float WideFieldOfView = 60f;
 
     /// <summary>Where the shots meet the camera picture, straight ahead of the player.</summary>
     public const float PictureDistance = 60f;
@@ -29,14 +29,18 @@ public static class CameraScene
         s.CreateObject("GamePlayEventHandler").AddComponent<GamePlayEventHandler>();
         s.CreateObject("GameUIScript").AddComponent<GameUIScript>();
 
-        Background(s);
+        // The live camera picture behind everything, narrowed with the scope.
+        CameraBackground.Add(s, "Background");
         Lights(s);
         Targets(s, Clip(s, "PlateRing"));
         var (player, eye) = Player(s);
         var hud = CameraHud.Build(s, ui);
         var scope = ScopeOverlay(s, ui);
         controller.ui = hud;
-        controller.popups = new Popups { loading = LoadingCover(s, ui) };
+        controller.popups.loading = LoadingCover(s, ui);
+        // The photo parts bring their button, the last photo's thumbnail and the photo popup.
+        PhotoUiBuilder.Build(s, ui, hud, controller);
+        CameraHud.PlacePhotoButton(hud);
 
         var loader = s.CreateObject("GunCameraLoader").AddComponent<GunCameraLoader>();
         loader.player = player;
@@ -61,54 +65,6 @@ public static class CameraScene
         fx.button4 = Clip(s, "button4");
         fx.button5 = Clip(s, "button5");
         fx.photo = Clip(s, "photo");
-    }
-
-    /// <summary>
-    /// The background camera and the quad of the camera picture, placed so that at 60 degrees
-    /// and a scale of 1 the quad spans exactly the height of the view.
-    /// </summary>
-    private static void Background(Scene s)
-    {
-        var back = s.CreateObject("BackgroundCamera", layer: "Background");
-        var cam = back.AddComponent<Camera>();
-        cam.FieldOfView = WideFieldOfView;
-        cam.Depth = -10;
-        cam.NearClip = 0.1f;
-        cam.FarClip = 10f;
-        cam.Clear = CameraClear.SolidColor;
-        cam.BackgroundColor = Color.FromHex("#0B0F14");
-        cam.CullingMask = Layers.GetMask("Background");
-        var quad = s.CreateObject("RealCamera", back, "Background");
-        quad.Transform.LocalPosition = new Vector3(0, 0, -0.5f / MathF.Tan(WideFieldOfView / 2 * MathF.PI / 180));
-        var picture = s.Host.Resources.Exists("Pictures/ChooserBackdrop") ? s.Host.Resources.LoadTexture("Pictures/ChooserBackdrop") : null;
-        var r = quad.AddComponent<MeshRenderer>();
-        r.Mesh = Primitives.Quad();
-        r.Material = new Material(Color.White, picture) { Lit = false, Specular = 0 };
-        back.AddComponent<PictureStandIn>().quad = quad.Transform;
-    }
-
-    /// <summary>
-    /// A still picture in the live camera's place: covers the view and follows the scope, so the
-    /// picture is magnified with it.
-    /// </summary>
-    private sealed class PictureStandIn : Component
-    {
-        public Transform? quad;
-
-        protected override void Start() => GunZoomScript.changeFieldOfView += changeFieldOfView;
-
-        protected override void OnDisable() => GunZoomScript.changeFieldOfView -= changeFieldOfView;
-
-        protected override void LateUpdate()
-        {
-            if (quad?.GameObject.GetComponent<MeshRenderer>()?.Material?.MainTexture is not { } t) return;
-            var picture = (float)t.Width / t.Height;
-            var screen = Host.Screen.Aspect;
-            quad.LocalScale = picture < screen ? new Vector3(screen, screen / picture, 1) : new Vector3(picture, 1, 1);
-        }
-
-        public void changeFieldOfView(bool isZooming) =>
-            GameObject.GetComponent<Camera>()!.FieldOfView = isZooming ? ScopeFieldOfView : WideFieldOfView;
     }
 
     private static void Lights(Scene s)

@@ -22,6 +22,7 @@ public sealed class GameUIScript : Component
         {
             case "TakePhotoButton":
                 SoundEffects.playSound(fx?.photo);
+                PhotoController.instance?.takePicture();
                 break;
             case "GalleryButton":
                 SoundEffects.playSound(fx?.button1);
@@ -68,6 +69,5 @@ public sealed class GameUIScript : Component
 
     public void loadGunsPage() => SceneLoaderScript.loadSceneAsync(GameSettings.mainMenuSceneName);
 
-    // The gallery opens through the photo controller, which the scene gains with photos.
-    public void loadGalleryApp() => Log.Info("gallery: no photo controller in this scene");
+    public void loadGalleryApp() => PhotoController.instance?.openGallery();
 }

@@ -4,7 +4,7 @@ namespace Talvane;
 
 /// <summary>
 /// The test range's HUD text: the rounds in the magazine and in reserve, and each hint the kit
-/// sends, shown for a few seconds and written to the log as "hint: TEXT".
+/// sends, shown for a few seconds (the log has it from GameManager.showHint).
 /// </summary>
 public sealed class RangeHud : Component
 {
@@ -33,7 +33,6 @@ public sealed class RangeHud : Component
 
     public void Show(string text)
     {
-        Log.Info("hint: " + text);
         if (hint == null) return;
         hint.Text = text;
         hint.Color = hint.Color with { A = 1f };

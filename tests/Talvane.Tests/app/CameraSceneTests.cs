@@ -135,7 +135,8 @@ public sealed class CameraSceneTests
     }
 
     [Theory]
-    [InlineData("TakePhotoButton", "photo", null)]
+    // The photo controller sends its own event for the photo it takes.
+    [InlineData("TakePhotoButton", "photo", "photo_takephoto")]
     [InlineData("SettingsButton", "button1", "button_settings")]
     [InlineData("VideoStartButton", "button5", null)]
     [InlineData("GalleryButton", "button1", null)]
@@ -206,7 +207,7 @@ public sealed class CameraSceneTests
         r.Host.RunFrames(1);
         var half = new Vector2((float)width / height / 2, 0.5f);
         var boxes = r.Scene.Find("HUD")!.GetComponentsInChildren<BoxCollider>()
-            .Select(c => (c.GameObject.Name, Centre: new Vector2(c.Transform.Position.X, c.Transform.Position.Y), Half: new Vector2(c.Size.X, c.Size.Y) / 2))
+            .Select(c => (c.GameObject.Name, Centre: new Vector2(c.Transform.Position.X, c.Transform.Position.Y), Half: new Vector2(c.Size.X * c.Transform.LossyScale.X, c.Size.Y * c.Transform.LossyScale.Y) / 2))
             .ToList();
         Assert.Contains(boxes, b => b.Name == "AttackButton");
         foreach (var b in boxes)
