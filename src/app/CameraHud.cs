@@ -75,7 +75,9 @@ public sealed class CameraHud : Component
         if (button == null || left == null) return;
         button.Transform.SetParent(left.Transform);
         button.Transform.LocalPosition = new Vector3(0.08f, 0.17f, 0);
-        button.GetComponent<SpriteRenderer>()!.Color = Palette.Accent with { A = 0.85f };
+        var panel = button.GetComponent<SpriteRenderer>()!;
+        panel.Color = Palette.Accent with { A = 0.85f };
+        panel.CornerRadius = 0.5f;
     }
 
     private static GameObject Round(GameObject button)

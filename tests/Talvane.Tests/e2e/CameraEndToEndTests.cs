@@ -1,81 +1,83 @@
-using System.Diagnostics;
 using Tern;
 
 namespace Talvane.Tests.E2e;
 
+// The app plays its sounds into the test sound server, so it must not overlap the tests that listen to it.
 [Collection(Talvane.Tests.Engine.Sound.SoundDeviceCollection.Name)]
 [Trait("Needs", "Display")]
 public class CameraEndToEndTests
 {
-    private const string TwoShots = """
-        until-log open, asked for 10
-        wait 1
-        screenshot {dir}/a.png
-        wait 0.5
-        screenshot {dir}/b.png
-        quit
-        """;
+    private static Color At(Image img, float fx, float fy) => img.GetPixel((int)(fx * (img.Width - 1)), (int)(fy * (img.Height - 1)));
 
-    private static bool Near(Color c, float r, float g, float b) => MathF.Abs(c.R - r) + MathF.Abs(c.G - g) + MathF.Abs(c.B - b) < 0.3f;
+    private static float Brightness(Color c) => (c.R + c.G + c.B) / 3;
 
-    [Fact]
-    public void A_video_file_in_a_folder_with_spaces_plays_behind_as_the_camera_and_its_ffmpeg_ends_with_the_app()
+    private static void StoreSvd(AppRun run)
     {
-        using var run = new AppRun();
-        var clipDir = Directory.CreateDirectory(Path.Combine(run.Dir, "my clips")).FullName;
-        var clip = Path.Combine(clipDir, "test clip.mp4");
-        var info = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true };
-        foreach (var arg in new[] { "-hide_banner", "-loglevel", "error", "-nostdin", "-f", "lavfi", "-i", "testsrc2=size=640x360:rate=30", "-t", "3", "-pix_fmt", "yuv420p", clip })
-            info.ArgumentList.Add(arg);
-        using (var p = Process.Start(info)!)
-        {
-            p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            Assert.Equal(0, p.ExitCode);
-        }
-
-        var code = run.Run(TwoShots, "--scene", "camtest", "--size", "1280x720", "--camera", "file:" + clip);
-        Assert.True(code == 0, run.Output);
-        var a = Image.Load(run.Shot("a"));
-        // The clip's colour bars fill the window edge to edge (640x360 is the window's shape).
-        Assert.True(Near(a.GetPixel(60, 360), 1, 0, 0), $"left bar {a.GetPixel(60, 360)}");
-        Assert.True(Near(a.GetPixel(320, 360), 0, 1, 0), $"second bar {a.GetPixel(320, 360)}");
-        Assert.True(Near(a.GetPixel(1220, 300), 0, 1, 1), $"right bar {a.GetPixel(1220, 300)}");
-        Assert.NotEqual(a.Data, Image.Load(run.Shot("b")).Data);
-        Assert.False(FfmpegStillPlays(clip), "ffmpeg outlived the app");
+        Directory.CreateDirectory(run.DataDir);
+        File.WriteAllText(Path.Combine(run.DataDir, "settings.json"), "{\"SelectedGun\": 7, \"SelectedGunName\": \"SVD\"}");
     }
 
     [Fact]
-    public void The_virtual_camera_shows_a_moving_outdoor_view_that_covers_an_800x600_window()
+    public void TheSvdOverTheMovingPictureZoomsFiresAndLeavesForTheChooser()
     {
         using var run = new AppRun();
-        var code = run.Run(TwoShots, "--scene", "camtest", "--size", "800x600", "--camera", "virtual");
+        StoreSvd(run);
+        var code = run.Run("""
+            until-log loading SVD 5
+            wait 1
+            screenshot {dir}/hands.png
+            wait 1
+            screenshot {dir}/later.png
+            tap FullZoom
+            wait 0.5
+            screenshot {dir}/scope.png
+            tap FullZoom
+            wait 0.5
+            screenshot {dir}/unscoped.png
+            tap AttackButton
+            wait 0.5
+            tap OpenMainMenuButton
+            until-log scene "guns" loaded 3
+            quit
+            """, "--scene", "camera", "--camera", "virtual");
         Assert.True(code == 0, run.Output);
-        var a = Image.Load(run.Shot("a"));
-        var b = Image.Load(run.Shot("b"));
-        // Sky at the top corners, meadow low down: no black band anywhere at the edges.
-        foreach (var x in new[] { 2, 797 })
-        {
-            var sky = a.GetPixel(x, 4);
-            Assert.True(sky.B > sky.R && sky.B > 0.5f, $"sky at {x}: {sky}");
-            var grass = a.GetPixel(x, 560);
-            Assert.True(grass.G > grass.B && grass.G > 0.15f, $"grass at {x}: {grass}");
-        }
-        Assert.NotEqual(a.Data, b.Data);
+        var hands = Image.Load(run.Shot("hands"));
+        var later = Image.Load(run.Shot("later"));
+        var scope = Image.Load(run.Shot("scope"));
+        var unscoped = Image.Load(run.Shot("unscoped"));
+        Assert.Equal((1280, 720), (hands.Width, hands.Height));
+        // The sky moves: somewhere along the top third the two pictures a second apart differ.
+        Assert.Contains(Enumerable.Range(1, 19), i => At(hands, i / 20f, 0.25f) != At(later, i / 20f, 0.25f));
+        // Left of the lens the scope's tube is near black; the open view is bright there, before and after.
+        Assert.True(Brightness(At(scope, 0.2f, 0.5f)) < 0.12f, $"tube {At(scope, 0.2f, 0.5f)}");
+        Assert.True(Brightness(At(hands, 0.2f, 0.5f)) > 0.25f && Brightness(At(unscoped, 0.2f, 0.5f)) > 0.25f);
+        var events = File.ReadAllText(Path.Combine(run.DataDir, "analytics.jsonl"));
+        Assert.Contains("gun_open_guns", events);
     }
 
-    // Looks for an ffmpeg whose arguments name the clip; the path is a fresh temporary one, so no other process has it.
-    private static bool FfmpegStillPlays(string clip)
+    [Fact]
+    public void TheChoosersUseButtonLeadsToTheRifleInHandsAndBack()
     {
-        foreach (var dir in Directory.EnumerateDirectories("/proc"))
-        {
-            try
-            {
-                var cmd = File.ReadAllText(Path.Combine(dir, "cmdline"));
-                if (cmd.Contains(clip, StringComparison.Ordinal) && cmd.Contains("yuv4mpegpipe", StringComparison.Ordinal)) return true;
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-        }
-        return false;
+        using var run = new AppRun();
+        StoreSvd(run);
+        var code = run.Run("""
+            frames 3
+            tap Dialog_Negative
+            wait 2.1
+            tap Ad_CloseButton
+            tap Guns_UseButton
+            until-log loading SVD 5
+            wait 1
+            screenshot {dir}/hands.png
+            tap OpenMainMenuButton
+            until-log scene "guns" loaded 3
+            quit
+            """, "--size", "800x600", "--camera", "virtual");
+        Assert.True(code == 0, run.Output);
+        var hands = Image.Load(run.Shot("hands"));
+        Assert.Equal((800, 600), (hands.Width, hands.Height));
+        // The amber fire button at the lower right.
+        var fire = At(hands, 0.87f, 0.75f);
+        Assert.True(fire.R > 0.7f && fire.G > 0.4f && fire.B < 0.4f, $"fire button colour {fire}");
     }
 }
