@@ -14,6 +14,7 @@ public sealed class CameraSceneTests
         public required AnalyticsSink Sink { get; init; }
         public List<string> Events { get; } = new();
         public List<bool> Told { get; } = new();
+        public List<string> Opened { get; } = new();
         public Scene Scene => Host.Scenes.Current!;
         public GameObject Scope => Scene.Find("Scope", includeInactive: true)!;
         public GunZoomScript Zoom => Scene.FindComponent<GunZoomScript>()!;
@@ -36,6 +37,7 @@ public sealed class CameraSceneTests
         public void Dispose()
         {
             GunZoomScript.changeFieldOfView -= Told.Add;
+            SystemOpener.Replacement = null;
             AnalyticsSink.Current = null;
             Sink.Dispose();
             AppStatics.Reset();
@@ -57,6 +59,8 @@ public sealed class CameraSceneTests
         host.Scenes.Register(GameSettings.mainMenuSceneName, s => TestScenes.AddUiCamera(s));
         var run = new Run { Host = host, Dir = dir, Sink = sink };
         sink.Tracked += run.Events.Add;
+        // Nothing a test touches may open a file manager on the machine.
+        SystemOpener.Replacement = run.Opened.Add;
         GunZoomScript.changeFieldOfView += run.Told.Add;
         GameManager.instance.setSelectedGun(0, rifle);
         host.Scenes.LoadNow(GameSettings.cameraSceneName);
@@ -147,6 +151,29 @@ public sealed class CameraSceneTests
         Assert.Equal(new[] { sound }, r.Played);
         Assert.Equal(analytics == null ? Array.Empty<string>() : new[] { analytics }, r.Events);
         Assert.Equal("", InputManager.clickedButton);
+    }
+
+    [Fact]
+    public void TheGalleryOpensOneSecondAfterItsTouch()
+    {
+        using var r = Make("AWP");
+        r.Tap("GalleryButton");
+        r.Host.RunSeconds(0.9f);
+        Assert.DoesNotContain("photo_opengallery", r.Events);
+        r.Host.RunSeconds(0.2f);
+        Assert.Contains("photo_opengallery", r.Events);
+        Assert.Single(r.Opened);
+    }
+
+    [Fact]
+    public void TheLastPhotoHidesTheWholeHudBeforeItsPopupShows()
+    {
+        using var r = Make("AWP");
+        r.Tap("LastImageButton");
+        Assert.False(r.Scene.Find("HUD", includeInactive: true)!.ActiveSelf);
+        Assert.True(GameUIController.instance!.popups.screenshot!.ActiveSelf);
+        Assert.Equal(new[] { "button_last_image" }, r.Events);
+        Assert.Equal(new[] { "button4" }, r.Played);
     }
 
     [Fact]
