@@ -6,7 +6,7 @@ namespace Talvane.Tools;
 /// <summary>
 /// Shoots every rifle on the chooser's own stand, under its lights and shader, turned to three
 /// quarters, each at the window's size, and lays the shots out on one contact sheet.
-/// Under a display: xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project tools/RifleSheet [output folder] [yaw]
+/// Under a display: xvfb-run -a -s "-screen 0 2600x1500x24" dotnet run --project tools/RifleSheet [output folder] [yaw] [width height]
 /// </summary>
 public static class Program
 {
@@ -14,6 +14,8 @@ public static class Program
     {
         var output = args.Length > 0 ? args[0] : Path.Combine(Path.GetTempPath(), "rifle-sheet");
         var yaw = args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 35f;
+        var width = args.Length > 3 ? int.Parse(args[2]) : 1280;
+        var height = args.Length > 3 ? int.Parse(args[3]) : 720;
         Directory.CreateDirectory(output);
         var data = Directory.CreateTempSubdirectory("talvane-sheet").FullName;
         try
@@ -23,8 +25,8 @@ public static class Program
             using var host = DesktopHost.Create(new DesktopHostOptions
             {
                 Title = "Talvane rifles",
-                Width = 1280,
-                Height = 720,
+                Width = width,
+                Height = height,
                 VSync = false,
                 FixedFrameTime = 1f / 60f,
                 ResourcesRoot = FindResources(),
@@ -40,6 +42,7 @@ public static class Program
             var scene = host.Scenes.LoadNow(GameSettings.mainMenuSceneName);
             host.RunFrames(3);
             var stand = scene.FindComponent<WeaponController>()!;
+            var page = scene.FindComponent<GunsPageScript>();
             stand.rotationSpeed = 0;
             var shots = new List<(string name, Image image)>();
             for (var i = 0; i < stand.gunObjects.Count; i++)
@@ -50,6 +53,7 @@ public static class Program
                 var gun = stand.currentGun;
                 if (gun == null) continue;
                 gun.Transform.LocalRotation = Euler.AngleAxis(yaw, Vector3.UnitY);
+                page?.refreshGunName();
                 host.RunFrames(3);
                 var image = host.Render.ReadPixels();
                 ImageEncoder.WritePng(image, Path.Combine(output, gun.Name + ".png"));
