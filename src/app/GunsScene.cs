@@ -226,6 +226,7 @@ public static class GunsScene
             ui.Sprite(b, r.button + "_Picture", new Vector2(0, 0.03f), new Vector2(tile - 0.02f, tile - 0.02f), Color.White, ui.Picture(r.picture), 3, 0.001f);
             ui.Label(b, r.button + "_Title", r.title.ToUpperInvariant(), new Vector2(0, -tile / 2 - 0.012f), 0.04f, UiBuilder.Text, "BebasNeue-Regular", order: 4);
         }
+        g.AddComponent<FitWidth>().width = n * (tile + gap) - gap;
         return g;
     }
 

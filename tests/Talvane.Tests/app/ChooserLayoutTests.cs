@@ -47,6 +47,32 @@ public class ChooserLayoutTests
         }
     }
 
+    [Theory]
+    [InlineData(540, 960, "Guns_SnipersButton")]
+    [InlineData(540, 960, "Guns_MoreGamesButton")]
+    [InlineData(480, 480, "Guns_SnipersButton")]
+    [InlineData(1280, 720, "Guns_MoreGamesButton")]
+    [InlineData(2560, 1080, "Guns_SnipersButton")]
+    public void ThePromotionPageKeepsItsTilesApartAndInsideTheView(int width, int height, string opener)
+    {
+        using var run = new ChooserRun(adReady: false, width: width, height: height);
+        run.Tap(opener);
+        var half = new Vector2((float)width / height / 2, 0.5f);
+        var page = run.Scene.Find("MoreGamesPage")!;
+        var tiles = page.GetComponentsInChildren<BoxCollider>()
+            .Select(c => c.GameObject)
+            .Where(o => o.Name.StartsWith("More_") && o.ActiveInHierarchy)
+            .Select(o => ControlBox(run, o.Name))
+            .ToList();
+        Assert.Contains(tiles, t => t.Name == "More_BackButton");
+        Assert.True(tiles.Count >= 4, string.Join(", ", tiles));
+        foreach (var b in tiles)
+            Assert.True(b.Min.X >= -half.X && b.Max.X <= half.X && b.Min.Y >= -0.5f && b.Max.Y <= 0.5f, $"{b} leaves the view");
+        for (var a = 0; a < tiles.Count; a++)
+            for (var b = a + 1; b < tiles.Count; b++)
+                Assert.False(tiles[a].Overlaps(tiles[b]), $"{tiles[a]} overlaps {tiles[b]}");
+    }
+
     [Fact]
     public void ALayoutFollowsTheWindowWhenItTurnsTall()
     {
@@ -77,6 +103,9 @@ public class ChooserLayoutTests
     {
         var o = run.Scene.Find(name) ?? throw new InvalidOperationException($"no control {name}");
         var (size, centre) = Layout.Box(o);
+        var scale = o.Transform.LossyScale;
+        size *= new Vector2(scale.X, scale.Y);
+        centre *= new Vector2(scale.X, scale.Y);
         var p = o.Transform.Position;
         var c = new Vector2(p.X, p.Y) + centre;
         return new Box(name, c - size / 2, c + size / 2);
