@@ -19,6 +19,9 @@ internal static class AppStatics
         InputManager.Reset();
         RateUsUtil.Reset();
         PlayerScript.Reset();
+        GunZoomScript.ResetNotification();
+        PhotoController.Reset();
+        Registry.Reset();
         FPKit.SimulateTouchWithMouseListener = null;
     }
 }

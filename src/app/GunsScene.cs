@@ -155,7 +155,7 @@ public static class GunsScene
         holder.AddComponent<GunObjectScript>();
         try
         {
-            var model = s.Instantiate(s.Host.Resources.LoadTemplate("Guns/" + name), holder);
+            var model = s.Instantiate(RifleTemplates.ModelTemplate("Guns/" + name, s.Host.Resources), holder);
             model.Transform.LocalRotation = Euler.ToQuaternion(0, 90, 0);
             var (min, max) = WorldBounds(model);
             model.Transform.Position -= (min + max) / 2;

@@ -154,6 +154,7 @@ public sealed class DesktopHost : EngineHost
     private void PollWindow()
     {
         Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Screen.Focused = Raylib.IsWindowFocused();
         if (Screen.TargetFrameRate != appliedFrameRate)
         {
             appliedFrameRate = Screen.TargetFrameRate;

@@ -28,6 +28,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly DrawerRegistry drawers;
     private readonly DrawContext context;
     private readonly MeshDrawer meshDrawer;
+    private readonly ParticleSystemDrawer particleDrawer;
     private readonly Dictionary<(string name, int w, int h, int samples), (GpuTarget target, long used)> scratch = new();
     private readonly List<(string name, int w, int h, int samples)> staleScratch = new();
     private readonly List<(ImageFilter filter, ShaderUniforms shader)> filters = new();
@@ -47,6 +48,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         this.screen = screen;
         this.log = log;
         if (!Gl.Load(log)) throw new InvalidOperationException("OpenGL entry points are missing; see the log");
+        GlRenderer = Gl.Text(Gl.RendererName);
         maxSamples = Gl.GetInt(Gl.MaxSamples);
         cache.MaxAnisotropy = 4;
         cache.Streaming = new StreamingUpload(resources, log);
@@ -60,6 +62,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         RegisterDrawer(meshDrawer = new MeshDrawer(shaders));
         RegisterDrawer(new SpriteDrawer(shaders));
         RegisterDrawer(new TextDrawer());
+        RegisterDrawer(particleDrawer = new ParticleSystemDrawer());
     }
 
     /// <summary>
@@ -87,6 +90,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     public int FramesRendered { get; private set; }
+    /// <summary>The OpenGL renderer's name, such as "llvmpipe (LLVM 15.0.7, 256 bits)".</summary>
+    public string GlRenderer { get; }
+
+    /// <summary>True when OpenGL is drawn by the CPU (Mesa's llvmpipe or softpipe): a costly shader then costs the main thread.</summary>
+    public bool SoftwareRasterizer =>
+        GlRenderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || GlRenderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || GlRenderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) || GlRenderer.Contains("software", StringComparison.OrdinalIgnoreCase);
+
     public int FrameWidth => frame?.Width ?? 0;
     public int FrameHeight => frame?.Height ?? 0;
     public int Samples => frame?.Samples ?? SamplesFor(quality);
@@ -230,6 +241,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         into.Touch();
         if (filters.Count > 0) RunFilters(into, target);
         target.Touch();
+        // A render texture is read by later cameras as a texture: bring it up to date now.
+        if (cam.TargetTexture != null) target.Resolve();
     }
 
     private void DrawQueue()
@@ -453,6 +466,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         scratch.Clear();
         fonts.Dispose();
         meshDrawer.Dispose();
+        particleDrawer.Dispose();
         shaders.Dispose();
     }
 }
