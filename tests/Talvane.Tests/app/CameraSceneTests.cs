@@ -210,6 +210,23 @@ public sealed class CameraSceneTests
     }
 
     [Fact]
+    public void AShotOnTheSteelPlateSwingsItAndRingsIt()
+    {
+        using var r = Make("AWP");
+        var plate = r.Scene.Find("SteelPlate")!.Transform;
+        var ray = r.Rifle.GetComponent<HitRay>()!;
+        // A muzzle a few metres in front of the plate, pointing at its middle.
+        var muzzle = r.Scene.CreateObject("TestMuzzle");
+        muzzle.Transform.Position = plate.Position + new Vector3(0, 0, 4);
+        muzzle.Transform.LookAt(plate.Position);
+        ray.Point = muzzle.Transform;
+        ray.fireSniper();
+        r.Host.RunSeconds(0.2f);
+        Assert.Contains("PlateRing", r.Played);
+        Assert.True(MathF.Abs(plate.Parent!.LocalEulerAngles.X) > 5f, $"pin at {plate.Parent.LocalEulerAngles}");
+    }
+
+    [Fact]
     public void TheBackButtonCoversTheViewAndReturnsToTheChooserAfterOneSecond()
     {
         using var r = Make("AWP");
