@@ -185,8 +185,27 @@ public static class CameraScene
         cam.Clear = CameraClear.DepthOnly;
         cam.CullingMask = Layers.Everything & ~Layers.GetMask("UI", "Weapon", "Background");
         eye.AddComponent<FPCamera>();
+        eye.AddComponent<ScopeMatch>();
         player.SetActive(false);
         return (player, eye);
+    }
+
+    /// <summary>
+    /// While the scope is up the targets are seen through it at the background's 20 degrees, so
+    /// they stay in scale with the picture they stand in; the kit eases back from there after.
+    /// </summary>
+    private sealed class ScopeMatch : Component
+    {
+        public const float ScopeFieldOfView = 20f;
+
+        // After the kit's camera has eased its field of view for the frame.
+        public override int ExecutionOrder => 900;
+
+        protected override void LateUpdate()
+        {
+            if (GameUIController.instance?.isScopeActive() == true && GameObject.GetComponent<Camera>() is { } cam)
+                cam.FieldOfView = ScopeFieldOfView;
+        }
     }
 
     /// <summary>The scope: one picture, cover-fit over the whole view under the HUD's controls.</summary>

@@ -100,9 +100,14 @@ public sealed class CameraSceneTests
         r.Tap("FullZoom");
         Assert.Equal((true, false, true, 20f), (r.Scope.ActiveSelf, r.RifleDrawn, r.ZoomActivity.Active, r.Background.FieldOfView));
         Assert.True(GameUIController.instance!.isScopeActive());
+        // The targets are seen at the picture's scale through the scope.
+        var eye = r.Scene.Find("FPCamera")!.GetComponent<Camera>()!;
+        Assert.Equal(20f, eye.FieldOfView);
         r.Host.RunSeconds(1f);
         r.Tap("FullZoom");
         Assert.Equal((false, true, false, 60f), (r.Scope.ActiveSelf, r.RifleDrawn, r.ZoomActivity.Active, r.Background.FieldOfView));
+        r.Host.RunSeconds(1f);
+        Assert.True(eye.FieldOfView > 55f, $"eye at {eye.FieldOfView}");
         Assert.Equal(new[] { true, false }, r.Told);
         // The scope's button makes no sound and sends no event.
         Assert.Empty(r.Played);
