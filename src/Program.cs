@@ -87,10 +87,12 @@ public static class Program
             SaveProblem.Watch(host, analytics);
             if (saveProblem != null) SaveProblem.Report(log, saveProblem);
             RifleTemplates.Register(host.Resources);
+            EffectTemplates.Register(host.Resources);
             host.Scenes.Register(GameSettings.mainMenuSceneName, GunsScene.Build);
             host.Scenes.Register(GameSettings.cameraSceneName, CameraScene.Build);
             DemoScene.Register(host);
             UiKitDemo.Register(host);
+            FxTestScene.Register(host);
 
             ScriptRunner? runner = null;
             if (script != null)

@@ -27,6 +27,6 @@ public static class EffectTemplates
                 return o;
             });
         });
-        WeatherTemplates.Register(loader);
+
     }
 }

@@ -41,6 +41,7 @@ public static class EffectIcons
         Write(dir, "Selected", Check(), 128, 128, Rgba.White);
         Write(dir, "Tile_Off", Tile(false), TileW, TileH, null);
         Write(dir, "Tile_On", Tile(true), TileW, TileH, null);
+        Write(Path.Combine(outDir, "Pictures"), "Landscape", Landscape(), LandW, LandH, null);
     }
 
     private static void Write(string dir, string name, Canvas c, int w, int h, Rgba? clear) =>
@@ -54,13 +55,43 @@ public static class EffectIcons
         var c = new Canvas(TileW, TileH);
         var top = on ? Rgba.Hex(0x4A3A22) : Rgba.Hex(0x2E3944);
         var bottom = on ? Rgba.Hex(0x2E2416) : Rgba.Hex(0x232C35);
-        c.Fill(Paints.Vertical(0, TileH, (0, top), (1, bottom)));
+        c.Draw(Rect(0, 0, TileW, TileH, 26), Paints.Vertical(0, TileH, (0, top), (1, bottom)), 1.5f);
         if (on)
         {
             c.Draw(Outline(Rect(3, 3, TileW - 3, TileH - 3, 26), 5), Paints.Solid(Palette.Amber), 1.5f);
-            c.Draw(Rect(0, 0, TileW, TileH), Paints.Radial(60, TileH / 2f, 200, (0, Palette.Amber.WithAlpha(0.22f)), (1, Palette.Amber.WithAlpha(0))));
+            c.Draw(Rect(0, 0, TileW, TileH, 26), Paints.Radial(60, TileH / 2f, 200, (0, Palette.Amber.WithAlpha(0.22f)), (1, Palette.Amber.WithAlpha(0))));
         }
         else c.Draw(Outline(Rect(2, 2, TileW - 2, TileH - 2, 26), 2.5f), Paints.Solid(Rgba.White.WithAlpha(0.08f)), 1.5f);
+        return c;
+    }
+
+    private const int LandW = 1600, LandH = 900;
+
+    // A daylight view over fields to far hills, standing in for the camera's picture where there is none.
+    private static Canvas Landscape()
+    {
+        var c = new Canvas(LandW, LandH);
+        c.Fill(Paints.Vertical(0, 560, (0, Rgba.Hex(0x5E8FC4)), (0.7f, Rgba.Hex(0xA9C7E0)), (1, Rgba.Hex(0xDCE6EA))));
+        // Soft clouds.
+        for (var i = 0; i < 9; i++)
+        {
+            float x = 120 + i * 170 + (i % 3) * 40, y = 120 + (i * 53) % 170;
+            c.Draw(SmoothUnion(30, Ellipse(x, y, 120, 28), Ellipse(x + 60, y - 18, 70, 30), Ellipse(x - 50, y - 10, 60, 22)),
+                Paints.Solid(Rgba.White.WithAlpha(0.55f)), 30f);
+        }
+        Sdf Ridge(float baseY, float amp, float freq, float phase) => (x, y) => (baseY - amp * (0.6f * MathF.Sin(x * freq + phase) + 0.4f * MathF.Sin(x * freq * 2.7f + phase * 1.3f))) - y;
+        c.Draw(Ridge(520, 60, 0.004f, 1.2f), Paints.Solid(Rgba.Hex(0x8FA7B8)), 2f);
+        c.Draw(Ridge(575, 40, 0.006f, 2.5f), Paints.Solid(Rgba.Hex(0x6F8A6A)), 2f);
+        c.Draw(Ridge(640, 25, 0.009f, 0.4f), Paints.Vertical(560, LandH, (0, Rgba.Hex(0x5F7F45)), (1, Rgba.Hex(0x3F5A2C))), 2f);
+        // Rows of a field running towards the hills, and a few trees on the near ridge.
+        for (var i = -12; i <= 12; i++)
+            c.Draw(Segment(LandW / 2f + i * 22, 660, LandW / 2f + i * 150, LandH + 20, 3 + MathF.Abs(i) * 0.3f), Paints.Solid(Rgba.Hex(0x35502A).WithAlpha(0.5f)), 2f);
+        for (var i = 0; i < 14; i++)
+        {
+            float x = 60 + i * 113 + (i * 37) % 50, y = 640 - 25 * (0.6f * MathF.Sin(x * 0.009f + 0.4f) + 0.4f * MathF.Sin(x * 0.0243f + 0.52f)) - 10;
+            var h = 30 + (i * 17) % 25;
+            c.Draw(Union(Ellipse(x, y - h, h * 0.45f, h * 0.7f), Rect(x - 3, y - h * 0.4f, x + 3, y + 4)), Paints.Solid(Rgba.Hex(0x2D4424)), 2f);
+        }
         return c;
     }
 
