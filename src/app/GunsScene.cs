@@ -42,6 +42,11 @@ public static class GunsScene
         cam.Clear = CameraClear.DepthOnly;
         cam.CullingMask = Layers.GetMask("Default");
         view.AddComponent<StandCameraFit>();
+        StandLight(s, "KeyLight", new Vector3(-0.45f, 0.8f, 0.4f), new Color(1.0f, 0.96f, 0.9f), specular: 1);
+        StandLight(s, "FillLight", new Vector3(0.7f, 0.15f, 0.35f), new Color(0.22f, 0.26f, 0.32f), specular: 0);
+        var ambient = s.CreateObject("AmbientLight").AddComponent<AmbientLight>();
+        ambient.SkyColor = new Color(0.34f, 0.37f, 0.42f);
+        ambient.GroundColor = new Color(0.17f, 0.15f, 0.13f);
 
         var stand = s.CreateObject("WeaponStand");
         var weapons = stand.AddComponent<WeaponController>();
@@ -108,6 +113,16 @@ public static class GunsScene
         var menu = s.CreateObject("MainMenu").AddComponent<MainMenuController>();
         menu.weaponController = weapons;
         menu.pages = new Pages { guns = gunsPage, moreGames = moreGames, loading = loading };
+    }
+
+    /// <summary>A directional light shining from <paramref name="towards"/> onto the stand.</summary>
+    private static void StandLight(Scene s, string name, Vector3 towards, Color color, float specular)
+    {
+        var o = s.CreateObject(name);
+        o.Transform.LookAt(-Vector3.Normalize(towards));
+        var light = o.AddComponent<Light>();
+        light.Color = color;
+        light.Specular = specular;
     }
 
     private static void SoundHolder(Scene s)

@@ -46,9 +46,12 @@ internal sealed unsafe class GpuCache : IDisposable
     // raylib meshes index with 16 bits, so big meshes go up in parts.
     internal const int MaxPartVertices = 65535;
 
-    public Raylib_cs.Mesh[] MeshParts(Mesh mesh)
+    public Raylib_cs.Mesh[] MeshParts(Mesh mesh) =>
+        mesh.BackendHandle is MeshHandle h && h.Owner == this ? h.Parts : UploadParts(mesh);
+
+    // Apart from the lookup: the closure below would otherwise be allocated on every call.
+    private Raylib_cs.Mesh[] UploadParts(Mesh mesh)
     {
-        if (mesh.BackendHandle is MeshHandle h && h.Owner == this) return h.Parts;
         var parts = Split(mesh.Positions.Length, mesh.Indices).Select(p => Upload(mesh, p.vertices, p.indices)).ToArray();
         mesh.BackendHandle = new MeshHandle { Owner = this, Parts = parts };
         Track(mesh, () => { foreach (var p in parts) Raylib.UnloadMesh(p); });

@@ -24,6 +24,12 @@ internal sealed class ShaderUniforms : IShaderUniforms
     public void Set(string name, Vector4 value) => Put(name, value, ShaderUniformDataType.Vec4);
     public void Set(string name, int value) => Put(name, value, ShaderUniformDataType.Int);
 
+    /// <summary>By a location from <see cref="Location"/>, for values set every frame.</summary>
+    public void SetAt(int location, float value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
+    public void SetAt(int location, Vector2 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec2);
+    public void SetAt(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+    public void SetAt(int location, Vector4 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec4);
+
     private void Put<T>(string name, T value, ShaderUniformDataType type) where T : unmanaged
     {
         var loc = Location(name);

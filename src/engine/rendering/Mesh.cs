@@ -25,6 +25,11 @@ public sealed class Mesh
     public int TriangleCount => Indices.Length / 3;
     public object? BackendHandle { get; set; }
 
+    /// <summary>The box around the vertices, worked out once: a mesh's vertices are not changed after it is drawn.</summary>
+    public (Vector3 min, Vector3 max) LocalBounds => localBounds ??= Bounds();
+
+    private (Vector3, Vector3)? localBounds;
+
     public (Vector3 min, Vector3 max) Bounds()
     {
         var min = new Vector3(float.MaxValue);

@@ -1,7 +1,7 @@
 namespace Tern;
 
 /// <summary>Text drawn in the object's xy plane; <see cref="Size"/> is the line height in world units.</summary>
-public sealed class TextLabel : Component
+public sealed class TextLabel : Renderer
 {
     public string Text { get; set; } = "";
     /// <summary>Font file name under resources/Fonts, without extension.</summary>
@@ -9,7 +9,10 @@ public sealed class TextLabel : Component
     public float Size { get; set; } = 0.05f;
     public Color Color { get; set; } = Color.White;
     public TextAlign Align { get; set; } = TextAlign.Center;
-    public int SortingOrder { get; set; }
     /// <summary>Draws a soft dark copy behind the text for legibility over pictures.</summary>
     public bool Shadow { get; set; }
+
+    public override bool IsTransparent => true;
+    public override bool HasContent => !string.IsNullOrEmpty(Text);
+    // Its extent depends on the font's measures, which only the back-end knows: never culled.
 }

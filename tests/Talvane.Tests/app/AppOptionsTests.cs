@@ -7,7 +7,8 @@ public class AppOptionsTests
     {
         var o = AppOptions.Parse(new[] { "--script", "s.txt", "--data-dir", "/tmp/d", "--size", "800x600", "--seed", "42" });
         Assert.Equal(("s.txt", "/tmp/d", 800, 600, 42), (o.ScriptFile, o.DataDir, o.Width, o.Height, o.Seed));
-        Assert.Equal((1280, 720, (int?)null), (AppOptions.Parse(Array.Empty<string>()).Width, 720, AppOptions.Parse(Array.Empty<string>()).Seed));
+        var none = AppOptions.Parse(Array.Empty<string>());
+        Assert.Equal((1280, 720, (int?)null, (string?)null, (string?)null), (none.Width, none.Height, none.Seed, none.ScriptFile, none.DataDir));
     }
 
     [Theory]

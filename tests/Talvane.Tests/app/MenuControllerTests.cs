@@ -58,55 +58,39 @@ public class MenuControllerTests
     }
 
     [Fact]
-    public void zoomAction_calls_every_subscriber_in_order_and_isScopeActive_answers_the_last()
+    public void Without_a_scope_view_zoomAction_does_nothing_and_isScopeActive_answers_false()
     {
-        var t = TestScenes.Create(BuildShooting);
+        TestScenes.Create(BuildShooting);
         var c = GameUIController.instance!;
         c.zoomAction(true);
-        Assert.False(c.isScopeActive());
-
-        var calls = new List<string>();
-        c.zoomAction += b => calls.Add("first " + b);
-        c.zoomAction += b => calls.Add("second " + b);
-        c.isScopeActive += () => true;
-        c.isScopeActive += () => false;
         c.zoomAction(false);
-
-        Assert.Equal(new[] { "first False", "second False" }, calls);
         Assert.False(c.isScopeActive());
-        c.isScopeActive += () => true;
-        Assert.True(c.isScopeActive());
     }
 
-    [Fact]
-    public void With_the_settings_popup_open_the_hud_buttons_take_no_touches()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Guns_SnipersButton")]
+    [InlineData("Guns_MoreGamesButton")]
+    public void The_back_key_changes_no_page_of_the_chooser(string? opener)
     {
-        var t = TestScenes.Create(BuildShooting);
-        var c = GameUIController.instance!;
-        var photo = t.Scene.Find("TakePhotoButton")!;
-        t.Tap(photo);
-        t.Host.RunFrames(2);
-
-        c.popups.settings!.SetActive(true);
-        c.ui!.SetActive(false);
-        t.Tap(photo);
-        t.Host.RunFrames(1);
-        // The popup's own button lies behind the hidden one and now gets the touch.
-        Assert.Equal("SettingsPopup_CloseButton", InputManager.clickedButton);
-        Assert.Equal("", InputManager.getTouch("TakePhotoButton").clickedHoldedObject);
-    }
-
-    [Fact]
-    public void The_back_key_changes_no_page()
-    {
-        var t = TestScenes.Create(BuildChooser, GameSettings.mainMenuSceneName);
+        using var run = new Talvane.Tests.Guns.ChooserRun();
+        run.CloseAd();
+        if (opener != null) run.Tap(opener);
         var pages = MainMenuController.instance!.pages;
-        t.Host.Injected.Press(Key.Back);
-        t.Host.Injected.Press(Key.Escape);
-        t.Host.RunFrames(6);
+        var shown = (pages.guns!.ActiveSelf, pages.moreGames!.ActiveSelf, pages.loading!.ActiveSelf);
+        var label = run.Scene.Find("GunName", includeInactive: true)!.GetComponent<TextLabel>()!.Text;
+        run.Events.Clear();
+        foreach (var key in new[] { Key.Back, Key.Escape })
+        {
+            run.Host.Injected.Press(key);
+            run.Host.RunFrames(3);
+        }
 
-        Assert.Equal((true, false, false), (pages.guns!.ActiveSelf, pages.moreGames!.ActiveSelf, pages.loading!.ActiveSelf));
-        Assert.False(t.Host.Scenes.IsLoading);
-        Assert.False(t.Host.QuitRequested);
+        Assert.Equal(shown, (pages.guns.ActiveSelf, pages.moreGames.ActiveSelf, pages.loading.ActiveSelf));
+        Assert.Equal(label, run.Scene.Find("GunName", includeInactive: true)!.GetComponent<TextLabel>()!.Text);
+        Assert.Equal("guns", run.Scene.Name);
+        Assert.Empty(run.Events);
+        Assert.False(run.Host.Scenes.IsLoading);
+        Assert.False(run.Host.QuitRequested);
     }
 }

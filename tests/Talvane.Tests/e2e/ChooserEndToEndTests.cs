@@ -55,7 +55,13 @@ public class ChooserEndToEndTests
         var events = File.ReadAllLines(Path.Combine(run.DataDir, "analytics.jsonl"));
         Assert.Equal(new[] { "rating_DECLINED", "pavo_ad_shown" }, events.Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
         Assert.Contains("\"does_user_rating_done\":1", File.ReadAllText(Path.Combine(run.DataDir, "settings.json")));
-        Assert.Equal((800, 600), (Image.Load(run.Shot("prompt")).Width, 600));
+        var prompt = Image.Load(run.Shot("prompt"));
+        Assert.Equal((800, 600), (prompt.Width, prompt.Height));
+        // The prompt's amber "Rate" answer on its card, and the use button dimmed behind it.
+        var rate = At(prompt, 0.79f, 0.612f);
+        Assert.True(rate.R > 0.8f && rate.G > 0.5f && rate.B < 0.4f, $"rate button colour {rate}");
+        var use = At(prompt, 0.5f, 0.87f);
+        Assert.True(use.R < 0.7f && use.R > use.B, $"dimmed use button colour {use}");
     }
 
     [Fact]

@@ -43,7 +43,8 @@ public class SceneLoadTests
     [Fact]
     public void AMissingResourceNamesItsPath()
     {
-        var host = HeadlessHost.Create(resourcesRoot: Directory.CreateTempSubdirectory("res").FullName);
+        using var res = new TempDir("res");
+        var host = HeadlessHost.Create(resourcesRoot: res);
         var ex = Assert.Throws<ResourceNotFoundException>(() => host.Resources.LoadTemplate("Guns/Nothing"));
         Assert.Contains("\"Guns/Nothing\"", ex.Message);
         Assert.Throws<ResourceNotFoundException>(() => host.Resources.LoadTexture("../etc/passwd"));

@@ -25,6 +25,24 @@ public class SettingsStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
 
+    [Fact]
+    public void AReaderOfTheOldFileReadsItWholeWhileANewOneIsWritten()
+    {
+        var a = new SettingsStore(File);
+        a.SetString("SelectedGunName", "AWP");
+        var old = System.IO.File.ReadAllBytes(File);
+        // A reader that opened the file before the write: a rename leaves it on the old file, whole.
+        using (var reader = new FileStream(File, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        {
+            a.SetString("SelectedGunName", new string('M', 4096));
+            var seen = new byte[old.Length + 8192];
+            var n = reader.ReadAtLeast(seen, seen.Length, throwOnEndOfStream: false);
+            Assert.Equal(old, seen[..n]);
+        }
+        Assert.Equal(4096, new SettingsStore(File).GetString("SelectedGunName").Length);
+        Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(dir).Select(System.IO.Path.GetFileName));
+    }
+
     [Theory]
     [InlineData(new byte[] { 0xff, 0x00, 0x13, 0x37, 0xc3, 0x28 })]
     [InlineData(new byte[] { (byte)'[', (byte)'1', (byte)']' })]

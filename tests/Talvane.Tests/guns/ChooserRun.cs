@@ -73,5 +73,6 @@ public sealed class ChooserRun : IDisposable
         AnalyticsSink.Current = null;
         sink.Dispose();
         AppStatics.Reset();
+        TempDir.Remove(Dir);
     }
 }

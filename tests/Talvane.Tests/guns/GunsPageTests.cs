@@ -1,4 +1,5 @@
 using System.Numerics;
+using Talvane.Tests.Services;
 using Tern;
 
 namespace Talvane.Tests.Guns;
@@ -9,31 +10,43 @@ public class GunsPageTests
     private static string[] Shown(ChooserRun run) =>
         run.Stand.gunObjects.Where(g => g.GameObject.ActiveSelf).Select(g => g.GameObject.Name).ToArray();
 
-    [Fact]
-    public void AFreshInstallShowsTheAwpAndAnAd()
-    {
-        using var run = new ChooserRun();
-        Assert.Equal(new[] { "AWP" }, Shown(run));
-        Assert.Equal(11, run.Stand.gunObjects.Count);
-        Assert.Equal("AWP", run.Scene.Find("GunName")!.GetComponent<TextLabel>()!.Text);
-        Assert.Contains("pavo_ad_shown", run.Events);
-        Assert.Null(run.Scene.Find("Dialog_Negative"));
-    }
+    private static string Label(ChooserRun run) => run.Scene.Find("GunName")!.GetComponent<TextLabel>()!.Text;
 
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void AStoredRifleOtherThanTheFirstAsksForARatingUntilAnswered(bool answered, bool expectPrompt)
+    [InlineData(null, false, "AWP", false)] // a fresh install: the first rifle never asks
+    [InlineData(3, false, "AW50", true)]
+    [InlineData(3, true, "AW50", false)]
+    public void TheChooserStartsOnTheStoredRifleWithThePromptOrAnAd(int? stored, bool answered, string shown, bool prompt)
     {
         using var run = new ChooserRun(s =>
         {
-            s.SetInt("SelectedGun", 3);
-            s.SetString("SelectedGunName", "AW50");
+            if (stored is { } id) s.SetInt("SelectedGun", id);
             if (answered) s.SetInt("does_user_rating_done", 1);
         });
-        Assert.Equal(new[] { "AW50" }, Shown(run));
-        Assert.Equal(expectPrompt, run.Scene.Find("Dialog_Negative") != null);
-        Assert.Equal(!expectPrompt, run.Events.Contains("pavo_ad_shown"));
+        Assert.Equal(11, run.Stand.gunObjects.Count);
+        Assert.Equal(new[] { shown }, Shown(run));
+        Assert.Equal(shown, Label(run));
+        Assert.Equal(prompt, run.Scene.Find("Dialog_Negative") != null);
+        Assert.Equal(prompt ? Array.Empty<string>() : new[] { "pavo_ad_shown" }, run.Events);
+    }
+
+    [Fact]
+    public void TheStartAdCanBeClosedOnlyAfterTwoSeconds()
+    {
+        using var run = new ChooserRun();
+        var ad = run.Scene.Find("HouseAd")!.GetComponent<InterstitialAd>()!;
+        var close = run.UiCamera.WorldToScreenPoint(run.Scene.Find("Ad_CloseButton", includeInactive: true)!.Transform.Position);
+        run.Host.RunSeconds(1.9f - ad.Elapsed);
+        run.Host.Injected.Tap(new Vector2(close.X, close.Y));
+        run.Host.RunFrames(2);
+        Assert.NotNull(run.Scene.Find("HouseAd"));
+        Assert.Null(run.Scene.Find("Ad_CloseButton"));
+
+        run.Host.RunSeconds(2.05f - ad.Elapsed);
+        run.Tap("Ad_CloseButton");
+        Assert.Null(run.Scene.Find("HouseAd"));
+        run.Tap("Guns_NextButton");
+        Assert.Equal(new[] { "K98" }, Shown(run));
     }
 
     [Fact]
@@ -48,6 +61,7 @@ public class GunsPageTests
         Assert.Equal("M110", run.Scene.Find("GunName")!.GetComponent<TextLabel>()!.Text);
         run.Tap("Guns_NextButton");
         Assert.Equal(new[] { "AWP" }, Shown(run));
+        Assert.Equal("AWP", Label(run));
         Assert.Equal("{\"SelectedGun\":0,\"SelectedGunName\":\"AWP\"}", File.ReadAllText(AppServices.Paths.SettingsFile));
         Assert.Equal(clicks + 2, run.Host.HeadlessAudio.Plays.Count(p => p.Clip.Name == "button2"));
     }
@@ -58,9 +72,14 @@ public class GunsPageTests
         using var run = new ChooserRun();
         run.CloseAd();
         for (var i = 0; i < 7; i++) run.Tap("Guns_NextButton");
-        run.Tap("Guns_UseButton");
+        // The frame of the touch: the loading page covers the chooser while the scene loads.
+        run.Host.Injected.Tap(run.ScreenOf("Guns_UseButton"));
+        run.Host.RunFrames(1);
         Assert.Contains("gun_selected_SVD", run.Events);
-        run.Host.RunFrames(2);
+        Assert.Equal("guns", run.Scene.Name);
+        Assert.NotNull(run.Scene.Find("LoadingPage"));
+        Assert.Null(run.Scene.Find("GunsPage"));
+        run.Host.RunFrames(3);
         Assert.Equal("camera", run.Scene.Name);
         Assert.Equal("SVD", run.Scene.Find("RifleName")!.GetComponent<TextLabel>()!.Text);
         run.Tap("OpenMainMenuButton");
@@ -70,32 +89,55 @@ public class GunsPageTests
     }
 
     [Fact]
-    public void DraggingTheBackgroundTurnsTheRifleWithinBounds()
+    public void AFreshStandHasTheDefaultDragAndSpin()
     {
-        using var run = new ChooserRun();
-        run.CloseAd();
-        var gun = run.Stand.currentGun!;
+        using var run = ServicesRun.Create();
+        var stand = run.Scene.CreateObject("Stand").AddComponent<WeaponController>();
+        Assert.Equal((2.5f, 3f, 0f), (stand.sensetivity, stand.rotationSpeed, stand.lastTouchPosition));
+    }
+
+    [Fact]
+    public void DraggingTheBackgroundLeftAndRightTurnsTheRifleByAtMostOneUnitAFrame()
+    {
+        // A stand left at its defaults: drag 2.5, spin 3 degrees a second. The UI camera shows one
+        // world unit over 720 pixels, centred, so screen x 1000 is world x 0.5. Each step is the
+        // touch of one frame and the drag in world units that it must add, clamped to one.
+        var steps = new (float x, TouchPhase phase, float drag)[]
+        {
+            (1000f, TouchPhase.Began, 0.5f),       // the first touch compares with 0
+            (1000f, TouchPhase.Stationary, 0f),    // held still: the spin only
+            (40f, TouchPhase.Moved, -1f),          // far to the left: one unit back
+            (1240f, TouchPhase.Moved, 1f),         // far to the right: one unit on
+            (1100f, TouchPhase.Moved, -140f / 720),
+            (1100f, TouchPhase.Ended, 0f),
+            (1240f, TouchPhase.Began, 140f / 720), // a new drag compares with where the last one ended
+            (1240f, TouchPhase.Ended, 0f),
+        };
+        using var run = ServicesRun.Create(s =>
+        {
+            TestScenes.AddControl(s, "GunsBackground", new Vector3(0, 0, -2), new Vector2(40, 1));
+            var stand = s.CreateObject("WeaponStand").AddComponent<WeaponController>();
+            foreach (var name in new[] { "AWP", "K98" })
+            {
+                var rifle = s.CreateObject(name, stand.GameObject);
+                rifle.AddComponent<GunObjectScript>();
+                rifle.SetActive(false);
+            }
+        });
+        run.Host.RunFrames(1);
+        var gun = run.Scene.FindComponent<WeaponController>()!.currentGun!;
+        Assert.Equal("AWP", gun.Name);
         float Yaw() => Euler.FromQuaternion(gun.Transform.Rotation).Y;
-        var at = new Vector2(100, 560);
         var dt = run.Host.FrameTime;
 
-        // Held still: only the spin.
-        run.Host.Injected.Touch(0, at, TouchPhase.Began);
-        run.Host.RunFrames(1);
-        run.Stand.lastTouchPosition = InputManager.clickedHoldedObjectPosition.X;
-        var before = Yaw();
-        run.Host.Injected.Touch(0, at, TouchPhase.Stationary);
-        run.Host.RunFrames(1);
-        Assert.Equal(dt * run.Stand.rotationSpeed, Euler.Wrap(Yaw() - before), 3);
-
-        // A jump of far more than one unit turns as one unit does.
-        before = Yaw();
-        run.Host.Injected.Touch(0, at + new Vector2(900, 0), TouchPhase.Moved);
-        run.Host.RunFrames(1);
-        Assert.Equal("GunsBackground", InputManager.clickedHoldedObject);
-        Assert.Equal(dt * (run.Stand.rotationSpeed + run.Stand.sensetivity), Euler.Wrap(Yaw() - before), 3);
-        run.Host.Injected.Touch(0, at + new Vector2(900, 0), TouchPhase.Ended);
-        run.Host.RunFrames(1);
+        foreach (var (x, phase, drag) in steps)
+        {
+            var before = Yaw();
+            run.Host.Injected.Touch(0, new Vector2(x, 360), phase);
+            run.Host.RunFrames(1);
+            Assert.Equal("GunsBackground", InputManager.clickedHoldedObject);
+            Assert.Equal(dt * (3f + 2.5f * drag), Euler.Wrap(Yaw() - before), 4);
+        }
     }
 
     [Fact]
@@ -103,16 +145,70 @@ public class GunsPageTests
     {
         using var run = new ChooserRun();
         run.CloseAd();
+        run.Events.Clear();
         run.Tap("Guns_SnipersButton");
+        Assert.Empty(run.Events);
         Assert.NotNull(run.Scene.Find("SnipersGroup"));
         Assert.Null(run.Scene.Find("MoreGamesGroup"));
         Assert.Null(run.Scene.Find("GunsPage"));
         run.Tap("More_BackButton");
         Assert.NotNull(run.Scene.Find("GunsPage"));
         run.Tap("Guns_MoreGamesButton");
-        Assert.Contains("button_more", run.Events);
+        Assert.Equal(new[] { "button_more" }, run.Events);
+        Assert.Null(run.Scene.Find("GunsPage"));
         Assert.NotNull(run.Scene.Find("MoreGamesGroup"));
         Assert.Null(run.Scene.Find("SnipersGroup"));
+    }
+
+    [Fact]
+    public void ThePageShownAgainNamesTheRifleThatIsOnTheStandNow()
+    {
+        using var run = new ChooserRun();
+        run.CloseAd();
+        run.Tap("Guns_SnipersButton");
+        run.Stand.next();
+        run.Tap("More_BackButton");
+        run.Host.RunSeconds(0.15f);
+        Assert.Equal("K98", Label(run));
+        Assert.Equal("K98", run.Scene.Find("GunNameSmall")!.GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
+    public void WhileTheStandShowsNoRifleTheLabelsKeepTheirText()
+    {
+        using var run = ServicesRun.Create(s =>
+        {
+            var menu = s.CreateObject("MainMenu").AddComponent<MainMenuController>();
+            // A stand without rifle objects below it has none to show.
+            menu.weaponController = s.CreateObject("WeaponStand").AddComponent<WeaponController>();
+            var label = s.CreateObject("GunName").AddComponent<TextLabel>();
+            label.Text = "RIFLE";
+            s.CreateObject("GunsPage").AddComponent<GunsPageScript>().gunNames = new List<TextLabel> { label };
+        });
+        run.Host.RunSeconds(0.2f);
+        Assert.Null(run.Scene.FindComponent<WeaponController>()!.currentGun);
+        Assert.Equal("RIFLE", run.Scene.Find("GunName")!.GetComponent<TextLabel>()!.Text);
+    }
+
+    [Theory]
+    [InlineData(null, "Guns_PrevButton", "button2")]
+    [InlineData(null, "Guns_NextButton", "button2")]
+    [InlineData(null, "Guns_UseButton", "button2")]
+    [InlineData(null, "Guns_MoreGamesButton", "button2")]
+    [InlineData(null, "Guns_SnipersButton", "button2")]
+    [InlineData(null, "Guns_PromoButton", "button4")]
+    [InlineData("Guns_SnipersButton", "More_BackButton", "button2")]
+    [InlineData("Guns_MoreGamesButton", "More_AllGames", "button2")]
+    [InlineData("Guns_SnipersButton", "More_ArcticHunt", "button4")]
+    [InlineData("Guns_MoreGamesButton", "More_ZombieCity", "button4")]
+    public void EachButtonOfTheChooserPlaysItsClick(string? opener, string button, string clip)
+    {
+        using var run = new ChooserRun();
+        run.CloseAd();
+        if (opener != null) run.Tap(opener);
+        var plays = run.Host.HeadlessAudio.Plays.Count;
+        run.Tap(button);
+        Assert.Equal(clip, Assert.Single(run.Host.HeadlessAudio.Plays.Skip(plays)).Clip.Name);
     }
 
     [Theory]
@@ -135,7 +231,12 @@ public class GunsPageTests
     }
 
     [Theory]
+    [InlineData("Guns_PrevButton", "")]
     [InlineData("Guns_NextButton", "")]
+    [InlineData("Guns_UseButton", "")]
+    [InlineData("Guns_MoreGamesButton", "")]
+    [InlineData("Guns_SnipersButton", "")]
+    [InlineData("Guns_PromoButton", "")]
     [InlineData("Guns_nextbutton", "Guns_nextbutton")] // not a name of the page: another case is another name
     public void ThePageClearsOnlyTheNamesItKnows(string control, string seenLater)
     {

@@ -32,6 +32,22 @@ public class SoundEffectsTests
     }
 
     [Fact]
+    public void A_holder_whose_object_is_gone_is_replaced_without_complaint()
+    {
+        var t = TestScenes.Create();
+        var first = AddHolder(t.Scene, 0.25f);
+        t.Scene.Destroy(first.GameObject);
+        t.Host.RunFrames(1);
+        SoundEffects.playSound(first.button1);
+        Assert.Empty(t.Host.HeadlessAudio.Plays);
+
+        var second = AddHolder(t.Scene, 0.75f);
+        Assert.DoesNotContain(t.Host.Log.Recent, l => l.Contains("Multiple instances"));
+        SoundEffects.playSound(second.button1);
+        Assert.Equal(0.75f, Assert.Single(t.Host.HeadlessAudio.Plays).Volume);
+    }
+
+    [Fact]
     public void Loading_the_scene_again_registers_its_holder_without_complaint()
     {
         var t = TestScenes.Create(s => AddHolder(s, 1f), sceneName: "guns");
@@ -75,10 +91,13 @@ public class SoundEffectsTests
         var click = button.AddComponent<ClickSound>();
         click.sound = Clip("click");
         if (!pageFirst) button.AddComponent<ClearingPage>().Known = "SettingsButton";
+        var page = button.GetComponent<ClearingPage>()!;
 
         t.Tap(button);
         t.Host.RunFrames(1);
         Assert.Equal(plays, t.Host.HeadlessAudio.Plays.Count);
+        // The sound only reads the name: a page after it still acts on the touch.
+        Assert.Equal(1, page.Acted);
         // Only the down event sounds: the up frame and later ones stay quiet.
         t.Host.RunFrames(3);
         Assert.Equal(plays, t.Host.HeadlessAudio.Plays.Count);

@@ -5,6 +5,7 @@ public class TimerUtilTests
     [Theory]
     [InlineData(0f, "00:00")]
     [InlineData(9.99f, "00:09")]
+    [InlineData(10f, "00:10")]
     [InlineData(59.999f, "00:59")]
     [InlineData(60f, "01:00")]
     [InlineData(65.3f, "01:05")]

@@ -3,9 +3,13 @@ using System.Text.Json;
 
 namespace Talvane.Tests.Platform;
 
-public class AnalyticsSinkTests
+public sealed class AnalyticsSinkTests : IDisposable
 {
-    private static string TempFile() => Path.Combine(Directory.CreateTempSubdirectory("analytics").FullName, "sub", "analytics.jsonl");
+    private readonly TempDir temp = new("analytics");
+
+    public void Dispose() => temp.Dispose();
+
+    private string TempFile() => Path.Combine(temp, "sub", "analytics.jsonl");
 
     [Fact]
     public void Each_event_is_one_json_line_with_its_name_and_utc_time()
@@ -67,7 +71,7 @@ public class AnalyticsSinkTests
     public void A_disk_that_fails_never_throws_to_the_caller_and_is_reported_once()
     {
         // A regular file where the folder should be: no one, not even root, can write below it.
-        var blocker = Path.Combine(Directory.CreateTempSubdirectory("analytics").FullName, "file");
+        var blocker = Path.Combine(temp, "file");
         File.WriteAllText(blocker, "");
         var log = new Tern.HostLog(console: false);
         using var sink = new AnalyticsSink(Path.Combine(blocker, "analytics.jsonl"), log);

@@ -24,7 +24,8 @@ public class SystemOpenerTests
     {
         // The stand-in opener is a POSIX shell script.
         if (OperatingSystem.IsWindows()) return;
-        var dir = Directory.CreateTempSubdirectory("opener").FullName;
+        using var temp = new TempDir("opener");
+        string dir = temp;
         var outFile = Path.Combine(dir, "args");
         var script = Path.Combine(dir, "fake-open");
         File.WriteAllText(script, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > '{outFile}'\n");

@@ -30,7 +30,15 @@ public class MoreGamesPageScriptTests
         script.promotions = rows;
         var menu = s.CreateObject("MainMenu").AddComponent<MainMenuController>();
         menu.pages = new Pages { guns = guns, moreGames = page };
+        var sounds = s.CreateObject("SoundEffects");
+        sounds.AddComponent<AudioSource>();
+        var holder = sounds.AddComponent<SoundEffects>();
+        AudioClip Clip(string name) => new(name, new float[4800], 1, 48000);
+        (holder.button1, holder.button2, holder.button3, holder.button4, holder.button5) =
+            (Clip("button1"), Clip("button2"), Clip("button3"), Clip("button4"), Clip("button5"));
     }
+
+    private static string[] Clicks(ServicesRun run) => run.Host.HeadlessAudio.Plays.Select(p => p.Clip.Name).ToArray();
 
     private static ServicesRun Open(bool isSniper)
     {
@@ -54,17 +62,25 @@ public class MoreGamesPageScriptTests
     }
 
     [Theory]
-    [InlineData(true, "More_ScopeRange", "link_clicked_talvanegames _ scoperange", "market://details?id=com.talvanegames.scoperange")]
-    [InlineData(false, "More_TankStorm", "link_clicked_otherco _ tankstorm", "market://details?id=com.otherco.tankstorm")]
-    [InlineData(true, "More_AllGames", "link_clicked_all_apps", "https://play.google.com/store/apps/dev?id=talvanegames")]
-    public void A_link_is_counted_then_opened(bool isSniper, string button, string ev, string address)
+    [InlineData(true, "More_ScopeRange", "button4", "link_clicked_talvanegames _ scoperange", "market://details?id=com.talvanegames.scoperange")]
+    [InlineData(false, "More_TankStorm", "button4", "link_clicked_otherco _ tankstorm", "market://details?id=com.otherco.tankstorm")]
+    [InlineData(true, "More_AllGames", "button2", "link_clicked_all_apps", "https://play.google.com/store/apps/dev?id=talvanegames")]
+    public void A_link_clicks_and_is_counted_before_it_is_opened(bool isSniper, string button, string click, string ev, string address)
     {
         using var run = Open(isSniper);
+        var countedFirst = new List<string>();
+        SystemOpener.Replacement = a =>
+        {
+            countedFirst.AddRange(run.Events);
+            run.Opened.Add(a);
+        };
         run.Scenes.Tap(run.Scene.Find(button)!);
         run.Host.RunFrames(1);
         Assert.Equal("", InputManager.clickedButton);
         Assert.Equal(new[] { ev }, run.Events);
+        Assert.Equal(new[] { ev }, countedFirst);
         Assert.Equal(new[] { address }, run.Opened);
+        Assert.Equal(new[] { click }, Clicks(run));
     }
 
     [Fact]
@@ -73,9 +89,11 @@ public class MoreGamesPageScriptTests
         using var run = Open(true);
         run.Scenes.Tap(run.Scene.Find("More_BackButton")!);
         run.Host.RunFrames(1);
+        Assert.Equal("", InputManager.clickedButton);
         Assert.False(run.Scene.Find("MoreGamesPage", true)!.ActiveSelf);
         Assert.True(run.Scene.Find("GunsPage")!.ActiveSelf);
         Assert.Empty(run.Events);
+        Assert.Equal(new[] { "button2" }, Clicks(run));
     }
 
     [Fact]
@@ -106,7 +124,8 @@ public class MoreGamesPageScriptTests
     [Fact]
     public void The_table_keeps_good_rows_only()
     {
-        var res = Directory.CreateTempSubdirectory("promo").FullName;
+        using var temp = new TempDir("promo");
+        string res = temp;
         Fixtures.Write(res, "Promo/promotions.json", """
             [{"button": "More_A", "publisher": "", "app": "a", "group": "snipers", "title": "A", "picture": "Promo/A"},
              {"button": "More_B", "publisher": "other", "app": "b", "group": "moreGames", "title": "B", "picture": "Promo/B"},

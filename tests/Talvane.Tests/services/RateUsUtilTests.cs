@@ -26,6 +26,15 @@ public class RateUsUtilTests
     {
         using var run = ServicesRun.Create(s => s.CreateObject("Services").AddComponent<NativeController>());
         run.ReadyNetwork();
+        // What had happened when the store opened: the answer must be sent and kept by then.
+        (string[] events, bool done)? atOpen = null;
+        SystemOpener.Replacement = a =>
+        {
+            atOpen = (run.Events.ToArray(), RateUsUtil.isRatingDone());
+            run.Opened.Add(a);
+        };
+        // The lowest draw: any ad that may be dropped at all is dropped, so only "never" shows it.
+        NativeController.adsUtil!.draw = () => 0f;
         RateUsUtil.showDialog();
         run.Host.RunFrames(1);
         var control = run.Scene.Find(button)!;
@@ -38,6 +47,11 @@ public class RateUsUtilTests
         Assert.Equal(done ? 1 : -1, AppServices.Settings.GetInt("does_user_rating_done", -1));
         Assert.Equal(ad, run.Scene.Find("HouseAd") != null);
         Assert.Equal(opened == null ? Array.Empty<string>() : new[] { opened }, run.Opened);
+        if (opened != null)
+        {
+            Assert.Equal(new[] { ev }, atOpen!.Value.events);
+            Assert.True(atOpen.Value.done);
+        }
         Assert.Null(run.Scene.Find("AlertDialog"));
     }
 
@@ -52,7 +66,7 @@ public class RateUsUtilTests
         RateUsUtil.showDialog();
         run.Host.RunFrames(1);
         Assert.Equal("Rate Us", run.Scene.Find("Dialog_Title")!.GetComponent<Tern.TextLabel>()!.Text);
-        Assert.Equal(RateUsUtil.rateText, string.Join(" ", run.Scene.Find("AlertDialog")!.GetComponent<ModalDialogView>()!.MessageLines));
+        Assert.Equal("If you enjoy Talvane, please take a moment to rate us. Thanks for your support!", string.Join(" ", run.Scene.Find("AlertDialog")!.GetComponent<ModalDialogView>()!.MessageLines));
         Assert.Equal(new[] { "No, thanks", "Remind me later", "Rate" },
             new[] { "Dialog_Negative", "Dialog_Neutral", "Dialog_Positive" }
                 .Select(n => run.Scene.Find(n + "_Caption")!.GetComponent<Tern.TextLabel>()!.Text));

@@ -73,5 +73,6 @@ public sealed class ServicesRun : IDisposable
         AnalyticsSink.Current = null;
         Sink.Dispose();
         AppStatics.Reset();
+        TempDir.Remove(Dir);
     }
 }

@@ -35,13 +35,8 @@ public class LabelFitTests
     [InlineData(2560, 1440)]
     public void Every_rifle_name_fits_the_use_button_beside_its_caption(int width, int height)
     {
-        var run = new ChooserRun(width: width, height: height);
-        try { EveryNameFits(run); }
-        finally
-        {
-            run.Dispose();
-            Directory.Delete(run.Dir, true);
-        }
+        using var run = new ChooserRun(width: width, height: height);
+        EveryNameFits(run);
     }
 
     private static void EveryNameFits(ChooserRun run)

@@ -39,9 +39,8 @@ public sealed class RaylibRenderBackendTests
 
     private sealed class ScaleFilter : ImageFilter
     {
-        public float Factor { get; set; } = 0.5f;
+        public ScaleFilter() => Declare("factor", 0.5f);
         public override string ShaderPath => "Shaders/TestScale";
-        public override void SetUniforms(IShaderUniforms uniforms) => uniforms.Set("factor", Factor);
     }
 
     [Theory]

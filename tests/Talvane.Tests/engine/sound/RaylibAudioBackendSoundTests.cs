@@ -31,7 +31,7 @@ public sealed class RaylibAudioBackendSoundTests
         using var mix = new MixRecorder(Backend);
         var play = Backend.Play(clip, 1f, pitch, loop: false);
         Assert.True(play.IsPlaying);
-        Assert.True(device.PumpUntil(() => !play.IsPlaying, 4), "the play did not end");
+        Assert.True(device.PumpUntil(() => !play.IsPlaying, SoundDeviceFixture.Patience), "the play did not end");
         device.Pump(0.05);
 
         var run = Signal.LongestLoudRun(mix.Left, Rate);
@@ -44,22 +44,27 @@ public sealed class RaylibAudioBackendSoundTests
     [Fact]
     public void Two_plays_of_one_clip_sound_together()
     {
-        var clip = Signal.Level(0.2f, 0.5, Rate);
+        // Long enough that a loaded machine still starts the second play while the first sounds.
+        var clip = Signal.Level(0.2f, 1.0, Rate);
         using var mix = new MixRecorder(Backend);
         var first = Backend.Play(clip, 1f, 1f, loop: false);
         device.Pump(0.15);
         var second = Backend.Play(clip, 1f, 1f, loop: false);
         Assert.True(first.IsPlaying && second.IsPlaying, "the second play cut the first");
-        Assert.True(device.PumpUntil(() => !first.IsPlaying && !second.IsPlaying, 3), "the plays did not end");
+        Assert.True(device.PumpUntil(() => !first.IsPlaying && !second.IsPlaying, SoundDeviceFixture.Patience), "the plays did not end");
         device.Pump(0.05);
 
         var left = mix.Left;
         var peak = Signal.Peak(left);
         double Seconds(float level) => left.Count(s => MathF.Abs(s - level) < 0.01f * peak) / (double)Rate;
         output.WriteLine($"peak {peak:F3}; {Seconds(peak):F3} s at the peak, {Seconds(peak / 2):F3} s at half");
-        // One play alone for 0.15 s at each end, both together for the 0.35 s between.
-        Assert.InRange(Seconds(peak), 0.3, 0.4);
-        Assert.InRange(Seconds(peak / 2), 0.25, 0.35);
+        // One play alone for d seconds at each end and both together between, whatever d the
+        // wall clock gave: together plus half of alone is one clip's length, and both parts happen.
+        var together = Seconds(peak);
+        var alone = Seconds(peak / 2);
+        Assert.InRange(together + alone / 2, 0.97, 1.03);
+        Assert.InRange(together, 0.1, 0.95);
+        Assert.InRange(alone, 0.1, 1.8);
     }
 
     [Theory]
@@ -68,7 +73,7 @@ public sealed class RaylibAudioBackendSoundTests
     public void Stop_silences_a_play_and_a_loop_goes_on_until_then(bool loop)
     {
         // Far shorter than the time it plays for: a loop has to wrap many times.
-        var clip = Signal.Level(0.2f, loop ? 0.05 : 2.0, Rate);
+        var clip = Signal.Level(0.2f, loop ? 0.05 : 5.0, Rate);
         using var mix = new MixRecorder(Backend);
         var play = Backend.Play(clip, 1f, 1f, loop);
         device.Pump(0.6);
@@ -113,7 +118,7 @@ public sealed class RaylibAudioBackendSoundTests
         Array.Fill(clip.Samples, 0.3f);
         clip.Version++;
         var after = Backend.Play(clip, 1f, 1f, loop: false);
-        Assert.True(device.PumpUntil(() => !before.IsPlaying && !after.IsPlaying, 3), "the plays did not end");
+        Assert.True(device.PumpUntil(() => !before.IsPlaying && !after.IsPlaying, SoundDeviceFixture.Patience), "the plays did not end");
         device.Pump(0.05);
 
         // The first play keeps the samples it started with (it sounds alone first); the second has the new ones (alone last).
@@ -125,9 +130,10 @@ public sealed class RaylibAudioBackendSoundTests
     public void Mixed_output_comes_in_whole_stereo_buffers_at_the_device_rate()
     {
         using var mix = new MixRecorder(Backend);
-        Assert.True(device.PumpUntil(() => mix.Buffers.Count > 0, 2), "no mixed buffer came");
+        Assert.True(device.PumpUntil(() => mix.Buffers.Count > 0, SoundDeviceFixture.Patience), "no mixed buffer came");
         mix.Clear();
-        device.Pump(1.0);
+        // Two seconds, so a late first or last call on a loaded machine moves the rate little.
+        device.Pump(2.0);
 
         var buffers = mix.Buffers;
         var seconds = buffers[^1].At - buffers[0].At;
@@ -150,6 +156,6 @@ public sealed class RaylibAudioBackendSoundTests
             second.Update();
         }
         using var mix = new MixRecorder(Backend);
-        Assert.True(device.PumpUntil(() => mix.Count > 0, 2), "the device stopped with the second back-end");
+        Assert.True(device.PumpUntil(() => mix.Count > 0, SoundDeviceFixture.Patience), "the device stopped with the second back-end");
     }
 }

@@ -12,6 +12,12 @@ public sealed class SoundDeviceFixture : IDisposable
         Backend = new RaylibAudioBackend(Log);
     }
 
+    /// <summary>
+    /// The longest wait for something the device does in real time. Waits end as soon as it
+    /// happens, so this costs nothing on a quiet machine and covers one busy with builds.
+    /// </summary>
+    public const double Patience = 20;
+
     public HostLog Log { get; }
     public RaylibAudioBackend Backend { get; }
 

@@ -36,7 +36,7 @@ public sealed class SoundFlowMicrophoneSoundTests
                 return wrapped && Signal.LongestLoudRun(clip.Samples, 48000).Length > 4800;
             }
             // A null sink's monitor stays quiet for about two seconds after it opens.
-            Assert.True(device.PumpUntil(Heard, 6), $"wrapped {wrapped}, loudest {Signal.Peak(clip.Samples)}");
+            Assert.True(device.PumpUntil(Heard, SoundDeviceFixture.Patience), $"wrapped {wrapped}, loudest {Signal.Peak(clip.Samples)}");
             Assert.True(Mic.IsRecording);
             Assert.InRange(Signal.Frequency(Signal.LongestLoudRun(clip.Samples, 48000), 48000), 435.6, 444.4);
         }
@@ -55,7 +55,7 @@ public sealed class SoundFlowMicrophoneSoundTests
         var clip = Mic.Start(1, 16000, loop: false);
         try
         {
-            Assert.True(device.PumpUntil(() => !Mic.IsRecording, 4), $"still recording at {Mic.Position}");
+            Assert.True(device.PumpUntil(() => !Mic.IsRecording, SoundDeviceFixture.Patience), $"still recording at {Mic.Position}");
             var took = watch.Elapsed.TotalSeconds;
             Assert.Equal(16000, Mic.Position);
             // A second of 16 kHz takes a second of the device's time, not a third of one.

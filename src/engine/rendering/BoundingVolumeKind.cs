@@ -1,0 +1,3 @@
+namespace Tern;
+
+public enum BoundingVolumeKind { Unknown, Sphere, Box }

@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Tern;
+
+/// <summary>A named value of a filter's shader, with the value it starts with.</summary>
+public sealed class FilterUniform
+{
+    internal FilterUniform(string name, FilterUniformKind kind, Vector4 value)
+    {
+        Name = name;
+        Kind = kind;
+        Default = value;
+        Value = value;
+    }
+
+    public string Name { get; }
+    public FilterUniformKind Kind { get; }
+    /// <summary>Only the first components count for the smaller kinds.</summary>
+    public Vector4 Default { get; }
+    public Vector4 Value { get; internal set; }
+
+    // The back-end remembers where the uniform sits in the shader it last used.
+    internal uint ShaderId;
+    internal int Location = -1;
+}

@@ -1,0 +1,3 @@
+namespace Tern;
+
+public enum LightType { Directional, Point, Spot }

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Tern;
+
+namespace Talvane.Tests.Engine.Rendering;
+
+public sealed class ImageFilterTests
+{
+    private sealed class Tint : ImageFilter
+    {
+        public Tint()
+        {
+            Declare("amount", 0.25f);
+            Declare("center", new Vector2(0.5f, 0.5f));
+            Declare("color", new Color(1, 0, 0, 0.5f));
+        }
+
+        public override string ShaderPath => "Shaders/Tint";
+    }
+
+    private sealed class Declares(string name) : ImageFilter
+    {
+        public override string ShaderPath => "Shaders/X";
+        public void Add() => Declare(name, 1f);
+    }
+
+    [Fact]
+    public void UniformsStartAtTheirDefaultsAndTakeNewValuesUntilReset()
+    {
+        var f = new Tint();
+        Assert.Equal(new[] { "amount", "center", "color" }, f.Uniforms.Select(u => u.Name));
+        Assert.Equal(new[] { FilterUniformKind.Float, FilterUniformKind.Vector2, FilterUniformKind.Vector4 }, f.Uniforms.Select(u => u.Kind));
+        Assert.Equal(0.25f, f.GetFloat("amount"));
+        Assert.Equal(new Vector4(1, 0, 0, 0.5f), f.GetVector("color"));
+
+        f.Set("amount", 0.75f);
+        f.Set("center", new Vector2(0.1f, 0.9f));
+        f.Set("color", Color.Blue);
+        Assert.Equal(0.75f, f.GetFloat("amount"));
+        Assert.Equal(new Vector4(0.1f, 0.9f, 0, 0), f.GetVector("center"));
+        Assert.Equal(new Vector4(0, 0, 1, 1), f.GetVector("color"));
+
+        f.ResetUniforms();
+        Assert.Equal(0.25f, f.GetFloat("amount"));
+        Assert.Equal(new Vector4(0.5f, 0.5f, 0, 0), f.GetVector("center"));
+    }
+
+    [Fact]
+    public void UnknownNamesAndWrongKindsAreRefused()
+    {
+        var f = new Tint();
+        Assert.Throws<KeyNotFoundException>(() => f.Set("amonut", 1f));
+        Assert.Throws<ArgumentException>(() => f.Set("amount", new Vector3(1, 2, 3)));
+        Assert.Throws<ArgumentException>(() => f.GetFloat("center"));
+        Assert.Equal(0.25f, f.GetFloat("amount"));
+    }
+
+    [Theory]
+    [InlineData("time")]
+    [InlineData("resolution")]
+    [InlineData("texture0")]
+    [InlineData("")]
+    public void NamesTheRendererSetsOrEmptyOnesCannotBeDeclared(string name)
+    {
+        Assert.ThrowsAny<ArgumentException>(() => new Declares(name).Add());
+    }
+
+    [Fact]
+    public void ANameIsDeclaredOnce()
+    {
+        var f = new Declares("strength");
+        f.Add();
+        Assert.Throws<ArgumentException>(f.Add);
+        Assert.Single(f.Uniforms);
+    }
+}
