@@ -55,6 +55,7 @@ public static class QualityManager
     /// </summary>
     public static void Apply(IRenderBackend render, QualityMode mode)
     {
+        render.Multisampling = false;
         render.QualityLevel = mode switch
         {
             QualityMode.LOW => 0,

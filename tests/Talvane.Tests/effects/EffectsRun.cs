@@ -113,13 +113,3 @@ public sealed class EffectsRun : IDisposable
         protected override void Update() => InputManager.clickedButton = name;
     }
 }
-
-public sealed class TestTint : ImageFilter
-{
-    public override string ShaderPath => "Shaders/TestTint";
-}
-
-public sealed class TestBlue : ImageFilter
-{
-    public override string ShaderPath => "Shaders/TestBlue";
-}

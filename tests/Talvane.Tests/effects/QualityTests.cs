@@ -33,6 +33,7 @@ public class QualityTests
         run.Host.RunFrames(1);
         Assert.Equal(new[] { "quality HIGH" }, run.Events);
         Assert.Equal(2, run.Host.Render.QualityLevel);
+        Assert.False(run.Host.Render.Multisampling);
         Assert.Equal("HIGH", AppServices.Settings.GetString(QualityManager.modeKey));
         Assert.Equal(Mode.HIGH, QualityManager._currentMode);
     }
