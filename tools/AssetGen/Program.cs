@@ -10,6 +10,7 @@ if (Wants("sounds")) Sounds.Build(outDir);
 if (Wants("sounds") || Wants("ambience")) Ambience.Build(outDir);
 if (Wants("icons")) Icons.Build(outDir);
 if (Wants("icons") || Wants("effecticons")) EffectIcons.Build(outDir);
+if (Wants("pictures") || Wants("weather")) WeatherArt.Build(outDir);
 if (Wants("pictures")) Backdrop.Build(outDir);
 if (Wants("decals")) Decals.Build(outDir);
 if (Wants("promo") || Wants("ads"))
