@@ -28,6 +28,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly DrawerRegistry drawers;
     private readonly DrawContext context;
     private readonly MeshDrawer meshDrawer;
+    private readonly ParticleSystemDrawer particleDrawer;
     private readonly Dictionary<(string name, int w, int h, int samples), (GpuTarget target, long used)> scratch = new();
     private readonly List<(string name, int w, int h, int samples)> staleScratch = new();
     private readonly List<(ImageFilter filter, ShaderUniforms shader)> filters = new();
@@ -61,6 +62,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         RegisterDrawer(meshDrawer = new MeshDrawer(shaders));
         RegisterDrawer(new SpriteDrawer(shaders));
         RegisterDrawer(new TextDrawer());
+        RegisterDrawer(particleDrawer = new ParticleSystemDrawer());
     }
 
     /// <summary>
@@ -469,6 +471,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         scratch.Clear();
         fonts.Dispose();
         meshDrawer.Dispose();
+        particleDrawer.Dispose();
         shaders.Dispose();
     }
 }

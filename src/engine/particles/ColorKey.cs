@@ -1,0 +1,4 @@
+namespace Tern;
+
+/// <summary>A colour at a point of a particle's life, 0 at birth and 1 at death.</summary>
+public readonly record struct ColorKey(float Time, Color Color);

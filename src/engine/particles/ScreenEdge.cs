@@ -1,0 +1,3 @@
+namespace Tern;
+
+public enum ScreenEdge { Top, Bottom, Left, Right }

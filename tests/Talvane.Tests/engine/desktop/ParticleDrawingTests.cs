@@ -1,0 +1,140 @@
+using System.Numerics;
+using Tern;
+using static Talvane.Tests.Engine.Desktop.TestScenes;
+
+namespace Talvane.Tests.Engine.Desktop;
+
+[Collection(DisplayCollection.Name)]
+[Trait("Needs", "Display")]
+public sealed class ParticleDrawingTests
+{
+    private readonly DisplayFixture display;
+
+    public ParticleDrawingTests(DisplayFixture display) => this.display = display;
+
+    /// <summary>A camera at z = 10 looking along -z over a plain background, and a system that emits only when told.</summary>
+    private static void Stage(Scene s, Color background, Action<ParticleSystem> setup)
+    {
+        var cam = s.CreateObject("Camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, 10);
+        cam.BackgroundColor = background;
+        var ps = s.CreateObject("Particles").AddComponent<ParticleSystem>();
+        ps.Seed = 3;
+        ps.RateOverTime = 0;
+        ps.StartSpeed = 0;
+        ps.StartLifetime = 100;
+        ps.StartSize = 3;
+        setup(ps);
+    }
+
+    private static Color Pixel(Image image, Camera cam, Vector3 world)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        return image.GetPixel((int)s.X, image.Height - 1 - (int)s.Y);
+    }
+
+    [Theory]
+    // blend, particle colour, expected in the middle of the particle over a mid-grey background
+    [InlineData(ParticleBlend.Alpha, 1f, 0f, 0f, 1f, 1f, 0f, 0f)]
+    [InlineData(ParticleBlend.Alpha, 0f, 0f, 1f, 0.5f, 0.15f, 0.15f, 0.65f)]
+    [InlineData(ParticleBlend.Additive, 0.3f, 0.3f, 0.3f, 1f, 0.6f, 0.6f, 0.6f)]
+    [InlineData(ParticleBlend.Additive, 0.3f, 0f, 0f, 0.5f, 0.45f, 0.3f, 0.3f)]
+    public void ASystemIsSeenWhereItIsBlendedAsItSays(ParticleBlend blend, float r, float g, float b, float a, float er, float eg, float eb)
+    {
+        var grey = new Color(0.3f, 0.3f, 0.3f);
+        var (image, cam) = display.Run(host =>
+        {
+            var scene = DisplayFixture.Load(host, $"particles-{blend}-{r}{g}{b}{a}", s => Stage(s, grey, ps =>
+            {
+                ps.Blend = blend;
+                ps.StartColor = new Color(r, g, b, a);
+                ps.Transform.Position = new Vector3(-2, 1, 0);
+                ps.Bursts = [new ParticleBurst(0, 1)];
+            }));
+            host.RunFrames(1);
+            // The object leaves the view behind the camera; its particle stays, and is not culled with it.
+            scene.Find("Particles")!.Transform.Position = new Vector3(0, 0, 50);
+            host.RunFrames(1);
+            return (host.Render.ReadPixels(), scene.Find("Camera")!.GetComponent<Camera>()!);
+        });
+        AssertNear(new Color(er, eg, eb), Pixel(image, cam, new Vector3(-2, 1, 0)), where: "the particle's middle");
+        AssertNear(grey, Pixel(image, cam, new Vector3(2, 1, 0)), where: "the other side");
+        // The soft dot fades out towards its rim.
+        var rim = Pixel(image, cam, new Vector3(-2 + 1.35f, 1, 0));
+        Assert.True(MathF.Abs(rim.R - grey.R) + MathF.Abs(rim.B - grey.B) < MathF.Abs(er - grey.R) + MathF.Abs(eb - grey.B), $"rim {rim}");
+    }
+
+    [Fact]
+    public void ParticlesAreHiddenBehindSolidsButDoNotHideEachOther()
+    {
+        var (image, cam) = display.Run(host =>
+        {
+            var scene = DisplayFixture.Load(host, "particles-depth", s =>
+            {
+                Stage(s, Color.Black, ps =>
+                {
+                    ps.Blend = ParticleBlend.Additive;
+                    ps.StartColor = new Color(0.25f, 0.25f, 0.25f);
+                    ps.Bursts = [];
+                });
+                var wall = s.CreateObject("Wall").AddComponent<MeshRenderer>();
+                wall.Mesh = Primitives.Quad(2, 2);
+                wall.Material = new Material(Color.Green) { Lit = false };
+                wall.Transform.Position = new Vector3(2, 0, 2);
+            });
+            var ps = scene.Find("Particles")!.GetComponent<ParticleSystem>()!;
+            // Nearer first: without depth writes the farther one still adds its light.
+            ps.Transform.Position = new Vector3(-2, 0, 1);
+            ps.Emit(1);
+            ps.Transform.Position = new Vector3(-2, 0, 0);
+            ps.Emit(1);
+            // One behind the wall.
+            ps.Transform.Position = new Vector3(2, 0, 0);
+            ps.Emit(1);
+            host.RunFrames(2);
+            return (host.Render.ReadPixels(), scene.Find("Camera")!.GetComponent<Camera>()!);
+        });
+        AssertNear(new Color(0.5f, 0.5f, 0.5f), Pixel(image, cam, new Vector3(-2, 0, 0)), where: "two particles in line");
+        AssertNear(Color.Green, Pixel(image, cam, new Vector3(2, 0, 2)), where: "a particle behind the wall");
+    }
+
+    [Fact]
+    public void ATexturedStreakIsDrawnAlongItsMotion()
+    {
+        var (image, cam) = display.Run(host =>
+        {
+            var scene = DisplayFixture.Load(host, "particles-streak", s => Stage(s, Color.Black, ps =>
+            {
+                ps.Texture = new Texture(WhiteSquare(), "white");
+                ps.Blend = ParticleBlend.Additive;
+                ps.RenderMode = ParticleRenderMode.Streak;
+                ps.StreakLength = 1;
+                ps.StartSize = 0.5f;
+                ps.Shape = EmitterShape.Cone;
+                ps.ConeAngle = 0;
+                ps.ShapeRadius = 0;
+                ps.StartSpeed = 4;
+                ps.Transform.LookAt(Vector3.UnitX, Vector3.UnitZ);
+                ps.Bursts = [new ParticleBurst(0, 1)];
+            }));
+            host.RunFrames(1);
+            host.Time.TimeScale = 0; // holds it where it is, still moving
+            host.RunFrames(1);
+            host.Time.TimeScale = 1;
+            return (host.Render.ReadPixels(), scene.Find("Camera")!.GetComponent<Camera>()!);
+        });
+        // Over the last second of its motion behind it, along x; not above or below.
+        var head = 4f / 60f;
+        foreach (var x in new[] { head, head - 1.5f, head - 3.5f })
+            AssertNear(Color.White, Pixel(image, cam, new Vector3(x, 0, 0)), where: $"x {x}");
+        AssertNear(Color.Black, Pixel(image, cam, new Vector3(head - 2, 0.6f, 0)), where: "above");
+        AssertNear(Color.Black, Pixel(image, cam, new Vector3(head + 0.6f, 0, 0)), where: "ahead");
+    }
+
+    private static Image WhiteSquare()
+    {
+        var img = new Image(4, 4, 4);
+        img.Fill(Color.White);
+        return img;
+    }
+}
