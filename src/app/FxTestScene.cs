@@ -20,7 +20,9 @@ public static class FxTestScene
         var sounds = s.CreateObject("SoundEffects");
         sounds.AddComponent<AudioSource>();
         var click = sounds.AddComponent<SoundEffects>();
-        if (s.Host.Resources.Exists("Sounds/button1")) click.button1 = s.Host.Resources.LoadClip("Sounds/button1");
+        AudioClip? Clip(string name) => s.Host.Resources.Exists("Sounds/" + name) ? s.Host.Resources.LoadClip("Sounds/" + name) : null;
+        (click.button1, click.button2, click.button3, click.button4, click.button5, click.photo) =
+            (Clip("button1"), Clip("button2"), Clip("button3"), Clip("button4"), Clip("button5"), Clip("photo"));
 
         // The picture stands in for the live camera feed.
         var back = s.CreateObject("BackdropCamera", layer: "Background");

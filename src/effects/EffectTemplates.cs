@@ -14,6 +14,12 @@ public static class EffectTemplates
 
     public static void Register(ResourceLoader loader)
     {
+        RegisterSounds(loader);
+        WeatherTemplates.Register(loader);
+    }
+
+    public static void RegisterSounds(ResourceLoader loader)
+    {
         loader.RegisterTemplateFactory(SoundPrefix, (path, l) =>
         {
             var name = path[SoundPrefix.Length..];
@@ -27,6 +33,5 @@ public static class EffectTemplates
                 return o;
             });
         });
-
     }
 }

@@ -31,6 +31,7 @@ public sealed class EffectsRun : IDisposable
     public GameObject Hud => Scene.Find("HUD", includeInactive: true)!;
     public GameObject[] Cameras => new[] { Scene.Find("CamA")!, Scene.Find("CamB")! };
 
+    /// <summary>With <paramref name="templates"/>, those stand in for the app's weather; without, the app's own are used.</summary>
     public static EffectsRun Create(Action<ResourceLoader>? templates = null, string? settingsDir = null)
     {
         var dir = Directory.CreateTempSubdirectory("talvane-effects").FullName;
@@ -43,8 +44,12 @@ public sealed class EffectsRun : IDisposable
         var run = new EffectsRun(dir, host, sink);
         sink.Tracked += run.Events.Add;
         SystemOpener.Replacement = _ => { };
-        templates?.Invoke(host.Resources);
-        EffectTemplates.Register(host.Resources);
+        if (templates != null)
+        {
+            templates(host.Resources);
+            EffectTemplates.RegisterSounds(host.Resources);
+        }
+        else EffectTemplates.Register(host.Resources);
         host.Scenes.Register(SceneName, Build);
         host.Scenes.LoadNow(SceneName);
         host.RunFrames(1);
