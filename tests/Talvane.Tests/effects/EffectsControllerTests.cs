@@ -8,7 +8,7 @@ public class EffectsControllerTests
     [Fact]
     public void Rain_weather_and_rain_sound_are_two_objects_and_the_sound_outlives_the_weather()
     {
-        using var run = EffectsRun.Create(EffectsRun.Weather("Rain"));
+        using var run = EffectsRun.Create();
         var fx = EffectsController.instance!;
         fx.applyWeatherEffect("Rain");
         fx.applySoundEffect("Rain");
