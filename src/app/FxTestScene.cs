@@ -45,6 +45,8 @@ public static class FxTestScene
         cam.CullingMask = Layers.GetMask("Default");
         var effects = s.CreateObject("EffectsController").AddComponent<EffectsController>();
         effects.cameras = new[] { view };
+        // The frame-rate reports and the quality mode, as the shooting scene has them.
+        effects.GameObject.AddComponent<PerformanceUtilScript>();
 
         var uiCam = ui.UiCamera();
         uiCam.GameObject.AddComponent<InputManager>();

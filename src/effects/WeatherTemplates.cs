@@ -69,16 +69,16 @@ public static class WeatherTemplates
         var rain = Particles(s, root, "RainStreaks", 4101);
         rain.Shape = EmitterShape.ScreenEdge;
         rain.Edge = ScreenEdge.Top;
-        rain.EdgeDepth = new FloatRange(1.2f, 22f);
+        rain.EdgeDepth = new FloatRange(1.5f, 20f);
         rain.EdgeBand = 0.25f;
-        rain.RateOverTime = 1500;
-        rain.MaxParticles = 5000;
+        rain.RateOverTime = 1100;
+        // Each drop costs the software renderer about as much as a big one: a few well-lit ones beat many.
+        rain.MaxParticles = 3000;
         rain.StartLifetime = new FloatRange(1.1f, 1.7f);
         rain.StartSpeed = new FloatRange(9f, 12f);
         rain.GravityScale = 0.4f;
         // The wind slants the streaks.
         rain.Wind = new Vector3(3.2f, 0, 0);
-        rain.Turbulence = 0.4f;
         rain.RenderMode = ParticleRenderMode.Streak;
         rain.StreakLength = 0.03f;
         rain.StartSize = new FloatRange(0.008f, 0.018f);
