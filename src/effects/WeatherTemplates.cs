@@ -180,22 +180,23 @@ public static class WeatherTemplates
 
     private static void Sand(Scene s, GameObject root)
     {
-        // Dust in the air: the far picture fades into a brown haze and the colours dull.
-        Overlay(s, root, "SandGrade", new Color(0.74f, 0.56f, 0.34f, 0.38f), 0.95f);
+        // Dust in the air: the far picture fades into a brown haze and the colours dull. The haze's
+        // big soft puffs are few, each one covers much of the view and the software renderer pays for every pixel.
+        Overlay(s, root, "SandGrade", new Color(0.74f, 0.56f, 0.34f, 0.42f), 0.95f);
         var haze = Particles(s, root, "SandHaze", 4401);
         haze.Shape = EmitterShape.ScreenEdge;
         haze.Edge = ScreenEdge.Left;
-        haze.EdgeDepth = new FloatRange(3f, 14f);
+        haze.EdgeDepth = new FloatRange(5f, 14f);
         haze.EdgeBand = 0.5f;
-        haze.RateOverTime = 34;
+        haze.RateOverTime = 14;
         haze.MaxParticles = 300;
         haze.StartLifetime = new FloatRange(4f, 6f);
         haze.StartSpeed = new FloatRange(2.5f, 4.5f);
         haze.Turbulence = 0.6f;
-        haze.StartSize = new FloatRange(3f, 7f);
+        haze.StartSize = new FloatRange(2.5f, 5f);
         haze.StartRotation = new FloatRange(0, 360);
         haze.AngularSpeed = new FloatRange(-10, 10);
-        haze.StartColor = new ColorRange(new Color(0.78f, 0.62f, 0.42f, 0.14f), new Color(0.86f, 0.7f, 0.5f, 0.28f));
+        haze.StartColor = new ColorRange(new Color(0.78f, 0.62f, 0.42f, 0.2f), new Color(0.86f, 0.7f, 0.5f, 0.36f));
         haze.SizeOverLife = new[] { new SizeKey(0, 0.7f), new SizeKey(1, 1.3f) };
         haze.ColorOverLife = new[] { new ColorKey(0, new Color(1, 1, 1, 0)), new ColorKey(0.25f, Color.White), new ColorKey(0.75f, Color.White), new ColorKey(1, new Color(1, 1, 1, 0)) };
 
@@ -204,7 +205,7 @@ public static class WeatherTemplates
         grains.Edge = ScreenEdge.Left;
         grains.EdgeDepth = new FloatRange(0.6f, 10f);
         grains.EdgeBand = 0.3f;
-        grains.RateOverTime = 1100;
+        grains.RateOverTime = 800;
         grains.MaxParticles = 4000;
         grains.StartLifetime = new FloatRange(1.2f, 2.2f);
         grains.StartSpeed = new FloatRange(7f, 12f);
