@@ -69,6 +69,8 @@ public static class Program
         using (host)
         {
             AppServices.Host = host;
+            // Without --seed the virtual camera shows another place each run.
+            AppServices.Cameras = new LiveCameraService(options.Camera, options.Seed ?? Random.Shared.Next(), log: log);
             // A terminal's Ctrl+C or a session logout ends the run like closing the window, so nothing queued is lost;
             // heard from the window's opening on, so a signal during start-up is not lost either.
             int? stoppedBy = null;
@@ -93,6 +95,9 @@ public static class Program
             DemoScene.Register(host);
             UiKitDemo.Register(host);
             FxTestScene.Register(host);
+            PhotoTestScene.Register(host);
+            RangeScene.Register(host);
+            host.Scenes.Register(CamTestScene.Name, CamTestScene.Build);
 
             ScriptRunner? runner = null;
             if (script != null)
@@ -101,6 +106,8 @@ public static class Program
                 host.FrameStarting += runner.BeforeFrame;
                 // A scripted run must not open a browser on the machine that runs it.
                 SystemOpener.Replacement = address => log.Info("open " + address);
+                // Nor put pictures on that machine's clipboard.
+                ImageClipboard.Replacement = path => log.Info("clipboard " + path);
             }
 
             // The house ads load before the first scene, so its first request finds one.
@@ -115,6 +122,8 @@ public static class Program
                 return 2;
             }
             host.Run();
+            // Helper processes (a file camera's ffmpeg) end with the app, whatever still holds them.
+            ChildProcesses.EndAll();
             AnalyticsSink.CloseCurrent();
             if (runner?.FailureMessage is { } failure) Console.Error.WriteLine("talvane: " + failure);
             if (stoppedBy is { } code && runner?.IsFinished != true) return code;

@@ -54,8 +54,47 @@ public static class Program
             var sorted = t.Order().ToArray();
             Console.WriteLine($"| {q} | {host.Renderer.Samples}x | {t.Average():F2} | {sorted[frames / 2]:F2} | {sorted[(int)(frames * 0.95)]:F2} | {sorted[^1]:F2} | {1000 / t.Average():F0} |");
         }
+        Finishes(host, frames);
         AnalyticsSink.CloseCurrent();
         return 0;
+    }
+
+    /// <summary>
+    /// The rifles' procedural finishes against the same rifles drawn smooth, in interleaved rounds
+    /// so that load from other processes falls on both alike; each rifle in turn, at quality 0
+    /// where shading counts most.
+    /// </summary>
+    private static void Finishes(DesktopHost host, int frames)
+    {
+        host.Renderer.QualityLevel = 0;
+        var stand = host.Scenes.Current!.FindComponent<WeaponController>()!;
+        var materials = stand.GameObject.GetComponentsInChildren<MeshRenderer>(true)
+            .Select(r => r.Material).OfType<Material>().Distinct().Select(m => (m, m.Finish)).ToList();
+        var times = new Dictionary<bool, List<double>> { [true] = new(), [false] = new() };
+        var sw = new Stopwatch();
+        for (var round = 0; round < 4; round++)
+            foreach (var on in new[] { true, false })
+            {
+                foreach (var (m, finish) in materials) m.Finish = on ? finish : SurfaceFinish.Smooth;
+                for (var i = 0; i < stand.gunObjects.Count; i++)
+                {
+                    stand.next();
+                    host.RunFrames(5);
+                    for (var f = 0; f < frames / 40; f++)
+                    {
+                        sw.Restart();
+                        host.RunFrames(1);
+                        times[on].Add(sw.Elapsed.TotalMilliseconds);
+                    }
+                }
+            }
+        double Median(List<double> t) => t.Order().ElementAt(t.Count / 2);
+        Console.WriteLine();
+        Console.WriteLine("| quality 0, every rifle | mean ms | median ms |");
+        Console.WriteLine("|---|---|---|");
+        Console.WriteLine($"| finishes | {times[true].Average():F2} | {Median(times[true]):F2} |");
+        Console.WriteLine($"| smooth | {times[false].Average():F2} | {Median(times[false]):F2} |");
+        Console.WriteLine($"| ratio of medians | | {Median(times[true]) / Median(times[false]):F3} |");
     }
 
     private static string FindResources()

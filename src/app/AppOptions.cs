@@ -14,6 +14,7 @@ public sealed class AppOptions
     public bool FullScreen { get; private set; }
     public bool ShowHelp { get; private set; }
     public string? Scene { get; private set; }
+    public string? Camera { get; private set; }
 
     public const string Help = """
         Usage: talvane [options]
@@ -26,7 +27,11 @@ public sealed class AppOptions
           --script FILE    run the steps of FILE against the app, then quit
                            (wait S, frames N, tap NAME, hold NAME S, drag NAME DX DY S,
                             key K, keydown K, keyup K, screenshot PATH, until-log TEXT S, quit)
-          --scene NAME     start on another scene ("demo" shows the drawing and sound check)
+          --scene NAME     start on another scene ("demo" shows the drawing and sound check,
+                           "uikit" the UI kit's popup, "range" a test range with the rifle,
+                           "phototest" the photo button and popup, "camtest" the camera picture alone)
+          --camera CAM     the camera to show: a webcam's NAME or INDEX (from 0), "virtual" for the
+                           built-in outdoor view, or file:PATH to play a video file, looped
           --help           show this help
         """;
 
@@ -44,6 +49,10 @@ public sealed class AppOptions
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--resources": o.ResourcesDir = Value(); break;
                 case "--scene": o.Scene = Value(); break;
+                case "--camera":
+                    o.Camera = Value();
+                    LiveCameraService.Validate(o.Camera);
+                    break;
                 case "--fullscreen": o.FullScreen = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 case "--seed":

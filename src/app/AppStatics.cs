@@ -22,6 +22,9 @@ internal static class AppStatics
         EffectsController.Reset();
         QualityManager.Reset();
         PerformanceUtilScript.Reset();
+        GunZoomScript.ResetNotification();
+        PhotoController.Reset();
+        Registry.Reset();
         FPKit.SimulateTouchWithMouseListener = null;
     }
 }

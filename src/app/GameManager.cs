@@ -35,9 +35,11 @@ public sealed class GameManager
     /// <summary>Keeps the shooting scene's player hub, replacing any earlier one.</summary>
     public static void startGame(FPPlayerEventHandler hub) => playerEventHandler = hub;
 
-    /// <summary>Shows a short message on the HUD; nothing when no player hub is live.</summary>
+    /// <summary>Shows a short message on the HUD (nothing there when no player hub is live) and logs it.</summary>
     public static void showHint(string hint)
     {
+        // Scripted runs and tests read hints from the log.
+        if (AppServices.HasHost) AppServices.Log.Info("hint: " + hint);
         var hub = playerEventHandler;
         if (hub == null || hub.GameObject.IsDestroyed || hub.Scene.IsUnloaded) return;
         hub.SendHudText(hint);

@@ -71,12 +71,12 @@ public static class GunsScene
 
         var title = ui.Label(gunsPage, "GunName", "", new Vector2(0, 0.33f), 0.11f, UiBuilder.Text, "BebasNeue-Regular", shadow: true);
         var subtitle = ui.Label(gunsPage, "GunNameSmall", "", new Vector2(0, -0.388f), 0.05f, Palette.OnAccent, "BebasNeue-Regular", order: 6);
-        ui.Label(gunsPage, "ChooseHint", "DRAG TO TURN  ·  CHOOSE YOUR RIFLE", new Vector2(0, 0.265f), 0.026f, UiBuilder.TextDim);
+        var hint = ui.Label(gunsPage, "ChooseHint", "DRAG TO TURN  ·  CHOOSE YOUR RIFLE", new Vector2(0, 0.265f), 0.026f, UiBuilder.TextDim);
 
         var left = ui.Edge(gunsPage, "LeftEdge", right: false);
         var right = ui.Edge(gunsPage, "RightEdge", right: true);
-        ui.Button(left, "Guns_PrevButton", new Vector2(0.11f, 0), new Vector2(0.13f, 0.13f), UiBuilder.Panel, "Icons/Prev");
-        ui.Button(right, "Guns_NextButton", new Vector2(-0.11f, 0), new Vector2(0.13f, 0.13f), UiBuilder.Panel, "Icons/Next");
+        var prev = ui.Button(left, "Guns_PrevButton", new Vector2(0.11f, 0), new Vector2(0.13f, 0.13f), UiBuilder.Panel, "Icons/Prev");
+        var next = ui.Button(right, "Guns_NextButton", new Vector2(-0.11f, 0), new Vector2(0.13f, 0.13f), UiBuilder.Panel, "Icons/Next");
         var use = ui.Button(gunsPage, "Guns_UseButton", new Vector2(0, -0.37f), new Vector2(0.44f, 0.12f), UiBuilder.Accent, "Icons/Use", "USE", 0.055f);
         ui.Button(right, "Guns_MoreGamesButton", new Vector2(-0.08f, 0.42f), new Vector2(0.1f, 0.1f), UiBuilder.Panel, "Icons/MoreGames");
         ui.Button(right, "Guns_SnipersButton", new Vector2(-0.2f, 0.42f), new Vector2(0.1f, 0.1f), UiBuilder.Panel, "Icons/Snipers");
@@ -106,6 +106,15 @@ public static class GunsScene
             caption.GetComponent<TextLabel>()!.Align = TextAlign.Right;
         }
         if (use.FindChild("Guns_UseButton_Icon") is { } icon) icon.Transform.LocalPosition = new Vector3(-0.16f, 0, 0.001f);
+
+        title.GameObject.AddComponent<LabelFit>().maxWidth = 1.7f;
+        hint.GameObject.AddComponent<LabelFit>().maxWidth = 1.7f;
+        var layout = gunsPage.AddComponent<ChooserLayout>();
+        layout.title = title;
+        layout.hint = hint;
+        layout.prev = prev;
+        layout.next = next;
+        layout.promo = promo;
 
         var moreGames = MoreGamesPage(s, ui, root);
         var loading = LoadingPage(s, ui, root);
@@ -146,7 +155,7 @@ public static class GunsScene
         holder.AddComponent<GunObjectScript>();
         try
         {
-            var model = s.Instantiate(s.Host.Resources.LoadTemplate("Guns/" + name), holder);
+            var model = s.Instantiate(RifleTemplates.ModelTemplate("Guns/" + name, s.Host.Resources), holder);
             model.Transform.LocalRotation = Euler.ToQuaternion(0, 90, 0);
             var (min, max) = WorldBounds(model);
             model.Transform.Position -= (min + max) / 2;
@@ -186,7 +195,7 @@ public static class GunsScene
         cover.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 0.01f);
         var dim = cover.AddComponent<SpriteRenderer>();
         dim.Size = new Vector2(40, 1);
-        dim.Color = Color.FromHex("#0B0F14F2");
+        dim.Color = Color.FromHex("#0B0F14");
 
         var left = ui.Edge(page, "MoreLeftEdge", right: false);
         ui.Button(left, "More_BackButton", new Vector2(0.09f, 0.42f), new Vector2(0.1f, 0.1f), UiBuilder.Panel, "Icons/Back");
@@ -217,6 +226,7 @@ public static class GunsScene
             ui.Sprite(b, r.button + "_Picture", new Vector2(0, 0.03f), new Vector2(tile - 0.02f, tile - 0.02f), Color.White, ui.Picture(r.picture), 3, 0.001f);
             ui.Label(b, r.button + "_Title", r.title.ToUpperInvariant(), new Vector2(0, -tile / 2 - 0.012f), 0.04f, UiBuilder.Text, "BebasNeue-Regular", order: 4);
         }
+        g.AddComponent<FitWidth>().width = n * (tile + gap) - gap;
         return g;
     }
 

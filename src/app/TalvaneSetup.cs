@@ -25,16 +25,17 @@ public static class TalvaneSetup
             // What the chooser's background camera draws behind the rifle.
             Layers.Name(9, "Background");
 
-            // The left mouse button is touch 0, not a button.
-            InputState.MapButton("Fire1", Key.LeftControl, Key.F);
-            InputState.MapButton("Fire2", new[] { Key.LeftAlt }, rightMouse: true);
+            // The left mouse button is touch 0, not a button; F is melee.
+            // A gamepad's right trigger fires and its left trigger aims.
+            InputState.MapButton("Fire1", [Key.LeftControl], pad: [PadButton.RightTrigger]);
+            InputState.MapButton("Fire2", [Key.LeftAlt], rightMouse: true, pad: [PadButton.LeftTrigger]);
             InputState.MapButton("Reload", Key.R);
             InputState.MapButton("Zoom", Key.Z);
             InputState.MapButton("Jump", Key.Space);
             InputState.MapButton("Run", Key.LeftShift);
             InputState.MapButton("Interact", Key.E);
-            InputState.MapAxis("Horizontal", [Key.D, Key.Right], [Key.A, Key.Left]);
-            InputState.MapAxis("Vertical", [Key.W, Key.Up], [Key.S, Key.Down]);
+            InputState.MapAxis("Horizontal", [Key.D, Key.Right], [Key.A, Key.Left], PadAxis.LeftX);
+            InputState.MapAxis("Vertical", [Key.W, Key.Up], [Key.S, Key.Down], PadAxis.LeftY);
             applied = true;
         }
     }

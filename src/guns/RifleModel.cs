@@ -62,12 +62,5 @@ public sealed class RifleModel
         return root;
     });
 
-    private static Material Copy(Material m) => new(m.Color, m.MainTexture)
-    {
-        Name = m.Name,
-        Lit = m.Lit,
-        Specular = m.Specular,
-        Shininess = m.Shininess,
-        Emission = m.Emission,
-    };
+    private static Material Copy(Material m) => m.Clone();
 }

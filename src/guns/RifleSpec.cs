@@ -9,7 +9,9 @@ namespace Talvane;
 /// The origin is the trigger; x is right, y up, and the barrel points along -z.
 /// <code>
 /// name        optional; when given it must be the file's name
-/// materials   name -> { color "#RRGGBB", specular 0..1, shininess, emission "#RRGGBB" }
+/// materials   name -> { color "#RRGGBB", specular 0..1, shininess, emission "#RRGGBB",
+///               finish smooth/wood/paint/parkerized/blued/rubber/anodized, roughness 0..1,
+///               metallic 0..1, wear "#RRGGBB" (what a worn finish shows) }
 /// groups      optional, name -> pivot [x,y,z]: parts that move together (bolt, magazine)
 /// sight       optional [x,y,z]: where the eye sits behind the scope, kept as the child "Sight"
 /// parts       the pieces, each with

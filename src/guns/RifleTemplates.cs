@@ -3,15 +3,21 @@ using Tern;
 namespace Talvane;
 
 /// <summary>
-/// Serves "Guns/&lt;Name&gt;" templates: a model file Guns/&lt;Name&gt;.glb or .gltf when there is one,
-/// otherwise the rifle file Guns/&lt;Name&gt;.json. A faulty file fails with an
-/// <see cref="InvalidDataException"/> that names it.
+/// Serves "Guns/&lt;Name&gt;" templates: the rifle's first-person rig (<see cref="RifleRig"/>) around its
+/// model, read from a model file Guns/&lt;Name&gt;.glb or .gltf when there is one, otherwise from the
+/// rifle file Guns/&lt;Name&gt;.json. A faulty file fails with an <see cref="InvalidDataException"/>
+/// that names it. <see cref="ModelTemplate"/> gives the model alone, as the chooser shows it.
 /// </summary>
 public static class RifleTemplates
 {
     public const string Prefix = "Guns/";
 
-    public static void Register(ResourceLoader loader) => loader.RegisterTemplateFactory(Prefix, (path, l) => LoadModel(path, l)?.ToTemplate(path));
+    public static void Register(ResourceLoader loader) =>
+        loader.RegisterTemplateFactory(Prefix, (path, l) => LoadModel(path, l) is { } model ? RifleRig.Template(model, path) : null);
+
+    /// <summary>The plain model of "Guns/&lt;Name&gt;", without the rig.</summary>
+    public static Template ModelTemplate(string path, ResourceLoader loader) =>
+        LoadModel(path, loader)?.ToTemplate(path) ?? throw new ResourceNotFoundException(path);
 
     /// <summary>The model for a path, or null when the loader holds no file for it.</summary>
     public static RifleModel? LoadModel(string path, ResourceLoader loader)

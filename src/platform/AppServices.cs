@@ -20,6 +20,9 @@ public static class AppServices
 
     public static AppPaths Paths { get; set; } = AppPaths.ForDataDir(Path.Combine(Path.GetTempPath(), "talvane-unset"));
 
+    /// <summary>The cameras the shooting scene can show; the machine's own unless the app or a test sets others.</summary>
+    public static ILiveCameraService Cameras { get; set; } = new LiveCameraService();
+
     public static SettingsStore Settings => Host.Settings;
     public static HostLog Log => Host.Log;
 }

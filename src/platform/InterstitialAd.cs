@@ -51,7 +51,7 @@ public sealed class InterstitialAd : Overlay
     {
         Ad = ad;
         var root = GameObject;
-        AddCover("Ad_Backdrop", Color.FromHex("#05070AF2"));
+        AddCover("Ad_Backdrop", Color.FromHex("#05070A"));
         picture = OverlayParts.Panel(root, PictureName, BaseZ + 0.2f, Color.White, BaseOrder + 1, touchable: true, texture: ad.Picture);
 
         badge = OverlayParts.Panel(root, "Ad_Badge", BaseZ + 0.3f, Color.FromHex("#F2C94C"), BaseOrder + 2, corner: 0.3f);

@@ -43,6 +43,24 @@ public static class SystemOpener
         ThreadPool.QueueUserWorkItem(_ => Launch(opener, web, wait: false));
     }
 
+    /// <summary>Opens a folder in the file manager; the replacement, when set, gets the folder's path.</summary>
+    public static void openFolder(string folder)
+    {
+        var replacement = Replacement;
+        if (replacement != null)
+        {
+            replacement(folder);
+            return;
+        }
+        var opener = findOpener();
+        if (opener == null)
+        {
+            Log($"no program to open folders with; the folder is {folder}");
+            return;
+        }
+        ThreadPool.QueueUserWorkItem(_ => Launch(opener, folder, wait: false));
+    }
+
     /// <summary>The address to hand to the system, or null for one that must not be handed over.</summary>
     public static string? ToWebAddress(string address)
     {

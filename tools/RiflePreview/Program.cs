@@ -31,7 +31,7 @@ public static class Program
             try
             {
                 var clock = System.Diagnostics.Stopwatch.StartNew();
-                var template = host.Resources.LoadTemplate(RifleTemplates.Prefix + name);
+                var template = RifleTemplates.ModelTemplate(RifleTemplates.Prefix + name, host.Resources);
                 var loadMs = clock.Elapsed.TotalMilliseconds;
                 var rifle = scene.Instantiate(template);
                 var parts = rifle.GetComponentsInChildren<MeshRenderer>()

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Tern;
 
 /// <summary>
@@ -8,9 +6,6 @@ namespace Tern;
 /// </summary>
 internal sealed class AnimationEventDispatcher
 {
-    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    private static readonly Type[] IntArg = { typeof(int) };
-
     private readonly Animator owner;
     private readonly Dictionary<string, Receiver[]> cache = new();
     private readonly HashSet<string> reportedMissing = new();
@@ -60,16 +55,11 @@ internal sealed class AnimationEventDispatcher
         foreach (var c in components)
         {
             if (c.IsRemoved) continue;
-            var type = c.GetType();
-            var withInt = type.GetMethod(name, Flags, null, IntArg, null);
-            if (withInt != null && withInt.ReturnType == typeof(void))
-            {
-                found.Add(new Receiver(c, null, (Action<int>)Delegate.CreateDelegate(typeof(Action<int>), c, withInt)));
-                continue;
-            }
-            var plain = type.GetMethod(name, Flags, null, Type.EmptyTypes, null);
-            if (plain != null && plain.ReturnType == typeof(void))
-                found.Add(new Receiver(c, (Action)Delegate.CreateDelegate(typeof(Action), c, plain), null));
+            var m = MessageMethods.Find(c.GetType(), name, typeof(int));
+            if (m.Method == null) continue;
+            found.Add(m.TakesArgument
+                ? new Receiver(c, null, (Action<int>)Delegate.CreateDelegate(typeof(Action<int>), c, m.Method))
+                : new Receiver(c, (Action)Delegate.CreateDelegate(typeof(Action), c, m.Method), null));
         }
         return found.ToArray();
     }

@@ -113,6 +113,33 @@ public sealed class GameObject
             Collect(child.GameObject, list, includeInactive);
     }
 
+    /// <summary>
+    /// Calls <paramref name="method"/> on every component of this object and of the active
+    /// objects below it, depth first, enabled or not: a void method taking the argument's type,
+    /// else one taking nothing. No receiver is needed; a receiver that throws is logged and the
+    /// rest still hear it.
+    /// </summary>
+    public void BroadcastMessage(string method, object? arg = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(method);
+        if (!ActiveInHierarchy) return;
+        // Taken first, so a receiver that adds or removes objects does not upset the walk.
+        var targets = GetComponentsInChildren<Component>();
+        var argType = arg?.GetType();
+        object?[] args = { arg };
+        foreach (var c in targets)
+        {
+            if (c.IsRemoved) continue;
+            var r = MessageMethods.Find(c.GetType(), method, argType);
+            if (r.Method == null) continue;
+            try { r.Method.Invoke(c, r.TakesArgument ? args : null); }
+            catch (System.Reflection.TargetInvocationException ex) when (ex.InnerException != null)
+            {
+                Scene.Host.Log.Exception(ex.InnerException, $"message {method} to {c.GetType().Name} on \"{c.GameObject.Name}\"");
+            }
+        }
+    }
+
     /// <summary>Finds a descendant by name, or by a path of names joined with '/'.</summary>
     public GameObject? FindChild(string nameOrPath)
     {

@@ -54,7 +54,7 @@ public sealed class DesktopHost : EngineHost
         if (!Raylib.IsWindowReady())
             throw new NoDisplayException("the window library could not open a window on it");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(Math.Max(1, options.MinWidth), Math.Max(1, options.MinHeight));
         if (options.FullScreen)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -154,6 +154,7 @@ public sealed class DesktopHost : EngineHost
     private void PollWindow()
     {
         Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Screen.Focused = Raylib.IsWindowFocused();
         if (Screen.TargetFrameRate != appliedFrameRate)
         {
             appliedFrameRate = Screen.TargetFrameRate;

@@ -12,6 +12,9 @@ public sealed class DesktopHostOptions
     /// <summary>Steps every frame by this many seconds instead of the measured time, for scripted runs.</summary>
     public float? FixedFrameTime { get; init; }
     public bool VSync { get; init; } = true;
+    /// <summary>The smallest window the user can drag the window to; below it no page has room for its controls.</summary>
+    public int MinWidth { get; init; } = 480;
+    public int MinHeight { get; init; } = 480;
     /// <summary>Starts in borderless full screen; F11 toggles.</summary>
     public bool FullScreen { get; init; }
     /// <summary>Opens the window hidden; everything still renders off-screen and reads back.</summary>

@@ -60,6 +60,7 @@ internal static unsafe class Gl
     public static delegate* unmanaged<uint, int, uint, int, int, void> RenderbufferStorageMultisample;
     public static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebuffer;
     public static delegate* unmanaged<uint, int*, void> GetIntegerv;
+    public static delegate* unmanaged<uint, byte*> GetString;
     public static delegate* unmanaged<uint, void> Clear;
     public static delegate* unmanaged<float, float, float, float, void> ClearColor;
     public static delegate* unmanaged<byte, void> DepthMask;
@@ -129,6 +130,7 @@ internal static unsafe class Gl
         RenderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)P("glRenderbufferStorageMultisample");
         BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)P("glBlitFramebuffer");
         GetIntegerv = (delegate* unmanaged<uint, int*, void>)P("glGetIntegerv");
+        GetString = (delegate* unmanaged<uint, byte*>)P("glGetString");
         Clear = (delegate* unmanaged<uint, void>)P("glClear");
         ClearColor = (delegate* unmanaged<float, float, float, float, void>)P("glClearColor");
         DepthMask = (delegate* unmanaged<byte, void>)P("glDepthMask");
@@ -153,6 +155,14 @@ internal static unsafe class Gl
         SetViewport = (delegate* unmanaged<int, int, int, int, void>)P("glViewport");
         if (missing.Count > 0) log.Error("OpenGL entry points missing: " + string.Join(", ", missing));
         return Loaded = missing.Count == 0;
+    }
+
+    public const uint RendererName = 0x1F01;
+
+    public static string Text(uint name)
+    {
+        var p = GetString(name);
+        return p == null ? "" : Marshal.PtrToStringUTF8((nint)p) ?? "";
     }
 
     public static int GetInt(uint name)

@@ -111,6 +111,7 @@ internal sealed unsafe class GpuCache : IDisposable
     public uint TextureId(Texture texture)
     {
         if (texture.Stream != null) return StreamTextureId(texture);
+        if (texture.RenderSource != null) return RenderedTextureId(texture.RenderSource);
         if (texture.BackendHandle is not TextureHandle h || h.Owner != this)
         {
             h = new TextureHandle { Owner = this, Version = texture.Version - 1 };
@@ -122,6 +123,10 @@ internal sealed unsafe class GpuCache : IDisposable
         if (h.QualityApplied != QualityLevel || h.SmoothApplied != texture.Smooth) ApplyFilter(texture, h);
         return h.Id;
     }
+
+    // What a camera drew last into a render texture (resolved as that camera finished, so no
+    // frame buffer changes in the middle of another camera's drawing).
+    private uint RenderedTextureId(RenderTexture rt) => Target(rt).Texture;
 
     private uint StreamTextureId(Texture texture)
     {

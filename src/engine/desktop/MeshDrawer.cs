@@ -7,12 +7,13 @@ namespace Tern;
 /// Meshes with the lit shader (or raylib's plain one when it is missing). The shader is compiled
 /// for each count of directional, point and spot lights and each set of highlight-making lights it
 /// meets, so that its light loops have a fixed length (software GL pays for every branch); the
-/// lights are set once per camera.
+/// lights are set once per camera. Each surface finish is a variant too, so a plain surface runs no noise.
 /// </summary>
 internal sealed unsafe class MeshDrawer : IRendererDrawer<MeshRenderer>, IDisposable
 {
     private const int Counts = SceneLighting.MaxLights + 1, Masks = 1 << SceneLighting.MaxLights;
-    private const int Variants = Counts * Counts * Counts * Masks;
+    private static readonly int Finishes = Enum.GetValues<SurfaceFinish>().Length;
+    private static readonly int Variants = Counts * Counts * Counts * Masks * Finishes;
 
     private static readonly string[] PosNames = Names("lightPos"), DirNames = Names("lightDir"),
         ColorNames = Names("lightColor"), RangeNames = Names("lightRange"), ConeNames = Names("lightCone"), SpecularNames = Names("lightSpecular");
@@ -32,14 +33,14 @@ internal sealed unsafe class MeshDrawer : IRendererDrawer<MeshRenderer>, IDispos
         Array.Fill(lightsSetFor, -1);
     }
 
-    private ShaderUniforms? Lit(SceneLighting l, out int key)
+    private ShaderUniforms? Lit(SceneLighting l, SurfaceFinish finish, out int key)
     {
-        key = ((l.DirectionalCount * Counts + l.PointCount) * Counts + l.SpotCount) * Masks + l.SpecularMask;
+        key = (((l.DirectionalCount * Counts + l.PointCount) * Counts + l.SpotCount) * Masks + l.SpecularMask) * Finishes + (int)finish;
         if (!loaded[key])
         {
             loaded[key] = true;
             variants[key] = shaders.Get("Shaders/Lit",
-                $"#define DIRECTIONAL_LIGHTS {l.DirectionalCount}\n#define POINT_LIGHTS {l.PointCount}\n#define SPOT_LIGHTS {l.SpotCount}\n#define SPECULAR_MASK {l.SpecularMask}");
+                $"#define DIRECTIONAL_LIGHTS {l.DirectionalCount}\n#define POINT_LIGHTS {l.PointCount}\n#define SPOT_LIGHTS {l.SpotCount}\n#define SPECULAR_MASK {l.SpecularMask}\n#define FINISH {(int)finish}");
         }
         return variants[key];
     }
@@ -57,7 +58,7 @@ internal sealed unsafe class MeshDrawer : IRendererDrawer<MeshRenderer>, IDispos
         var parts = context.Cache.MeshParts(r.Mesh!);
         var model = r.Transform.LocalToWorld;
         context.SetCulling(true);
-        var lit = Lit(context.Lighting, out var key);
+        var lit = Lit(context.Lighting, mat.Lit ? mat.Finish : SurfaceFinish.Smooth, out var key);
         material.Shader = lit?.Shader ?? plain;
         if (lit != null)
         {
@@ -70,6 +71,9 @@ internal sealed unsafe class MeshDrawer : IRendererDrawer<MeshRenderer>, IDispos
             lit.Set("specular", mat.Specular);
             lit.Set("shininess", mat.Shininess);
             lit.Set("emission", Rgb(mat.Emission));
+            lit.Set("roughness", Math.Clamp(mat.Roughness, 0f, 1f));
+            lit.Set("metallic", Math.Clamp(mat.Metallic, 0f, 1f));
+            lit.Set("wearColor", Rgb(mat.WearColor));
             // Opaque surfaces cut out their see-through texels; blended ones only drop the invisible.
             lit.Set("alphaCutoff", context.TransparentPass ? 0.004f : 0.5f);
         }

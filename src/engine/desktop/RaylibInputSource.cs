@@ -24,6 +24,31 @@ public sealed class RaylibInputSource : IInputSource
     /// <summary>Runs last in every poll with the frame's input, real and injected alike.</summary>
     internal Action<InputFrame>? AfterPoll { get; set; }
 
+    private static readonly (PadButton pad, GamepadButton raylib)[] padButtons =
+    {
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftBumper, GamepadButton.LeftTrigger1), (PadButton.RightBumper, GamepadButton.RightTrigger1),
+        (PadButton.LeftTrigger, GamepadButton.LeftTrigger2), (PadButton.RightTrigger, GamepadButton.RightTrigger2),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Select, GamepadButton.MiddleLeft),
+        (PadButton.LeftStick, GamepadButton.LeftThumb), (PadButton.RightStick, GamepadButton.RightThumb),
+        (PadButton.DPadUp, GamepadButton.LeftFaceUp), (PadButton.DPadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DPadLeft, GamepadButton.LeftFaceLeft), (PadButton.DPadRight, GamepadButton.LeftFaceRight),
+    };
+
+    // The first gamepad, when one is plugged in; raylib's stick y grows downward.
+    private static void PollPad(InputFrame frame)
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        frame.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        frame.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+        foreach (var (pad, raylib) in padButtons)
+            if (Raylib.IsGamepadButtonDown(0, raylib)) frame.PadHeld.Add(pad);
+        // Triggers that report only an axis still count once pressed past half way.
+        if (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.5f) frame.PadHeld.Add(PadButton.LeftTrigger);
+        if (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.5f) frame.PadHeld.Add(PadButton.RightTrigger);
+    }
+
     public void Poll(InputFrame frame)
     {
         BeforePoll?.Invoke();
@@ -63,6 +88,7 @@ public sealed class RaylibInputSource : IInputSource
         if (frame.KeysHeld.Contains(Key.Backspace)) frame.KeysHeld.Add(Key.Back);
         frame.MouseRightHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
         frame.Scroll = Raylib.GetMouseWheelMove();
+        PollPad(frame);
 
         Injected.Poll(frame);
         AfterPoll?.Invoke(frame);

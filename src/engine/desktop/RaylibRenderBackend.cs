@@ -49,6 +49,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         this.screen = screen;
         this.log = log;
         if (!Gl.Load(log)) throw new InvalidOperationException("OpenGL entry points are missing; see the log");
+        GlRenderer = Gl.Text(Gl.RendererName);
         maxSamples = Gl.GetInt(Gl.MaxSamples);
         cache.MaxAnisotropy = Math.Max(1, Gl.GetInt(Gl.MaxTextureMaxAnisotropy));
         cache.Streaming = new StreamingUpload(resources, log);
@@ -104,6 +105,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     public int FramesRendered { get; private set; }
+    /// <summary>The OpenGL renderer's name, such as "llvmpipe (LLVM 15.0.7, 256 bits)".</summary>
+    public string GlRenderer { get; }
+
+    /// <summary>True when OpenGL is drawn by the CPU (Mesa's llvmpipe or softpipe): a costly shader then costs the main thread.</summary>
+    public bool SoftwareRasterizer =>
+        GlRenderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || GlRenderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || GlRenderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) || GlRenderer.Contains("software", StringComparison.OrdinalIgnoreCase);
+
     public int FrameWidth => frame?.Width ?? 0;
     public int FrameHeight => frame?.Height ?? 0;
     public int Samples => frame?.Samples ?? SamplesFor(quality);
@@ -248,6 +257,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         into.Touch();
         if (filters.Count > 0) RunFilters(into, target);
         target.Touch();
+        // A render texture is read by later cameras as a texture: bring it up to date now.
+        if (cam.TargetTexture != null) target.Resolve();
     }
 
     private void DrawQueue()

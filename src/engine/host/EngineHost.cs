@@ -47,6 +47,19 @@ public class EngineHost : IDisposable
     public event Action? FrameEnded;
 
     private float physicsAccumulator;
+    private readonly List<(Action<Image> done, Action<Exception>? failed)> frameCaptures = new();
+
+    /// <summary>
+    /// Hands over this frame as its cameras drew it, before the GUI pass, on the main thread in this
+    /// same frame: objects hidden earlier in the frame are not in it. Asked for after rendering, it is
+    /// the next frame's. The read waits for the GPU, so it is for single pictures, not for every frame.
+    /// </summary>
+    /// <param name="failed">told instead of <paramref name="done"/> when the frame cannot be read</param>
+    public void CaptureFrame(Action<Image> done, Action<Exception>? failed = null)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        frameCaptures.Add((done, failed));
+    }
 
     public void Quit() => QuitRequested = true;
 
@@ -62,7 +75,8 @@ public class EngineHost : IDisposable
     /// 3 physics steps (fixed step, accumulated), each after the pending starts;
     /// 4 frame steps, after the starts of components that have not had theirs;
     /// 5 scheduler: delayed and repeating calls, then routines; 6 after-frame steps;
-    /// 7 rendering, with the after-render hooks of each camera; 8 GUI pass and present;
+    /// 7 rendering, with the after-render hooks of each camera, then the frame captures asked for;
+    /// 8 GUI pass and present;
     /// 9 destroys, then a pending scene switch.
     /// Posted actions come before any hook so that a background report (a saved photo, a webcam
     /// frame) is seen by the whole frame, like input, and a scene switch cannot hold it back.
@@ -105,6 +119,7 @@ public class EngineHost : IDisposable
                 foreach (var c in cam.GameObject.Components.ToArray())
                     if (c.IsActiveAndEnabled && c.Started) Call(c, "after render", () => c.OnPostRender(cam));
             }));
+            if (frameCaptures.Count > 0) DeliverCaptures();
             Guard("GUI pass", () => Render.GuiAndPresent(gui =>
             {
                 foreach (var c in scene.Running()) if (c.Started) Call(c, "GUI pass", () => c.OnGui(gui));
@@ -117,6 +132,21 @@ public class EngineHost : IDisposable
         Audio.Update();
         Guard("scene switch", Scenes.EndOfFrame);
         FrameEnded?.Invoke();
+    }
+
+    private void DeliverCaptures()
+    {
+        var waiting = frameCaptures.ToArray();
+        frameCaptures.Clear();
+        Image image;
+        try { image = Render.ReadPixels(); }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "reading the frame back");
+            foreach (var (_, failed) in waiting) Guard("frame capture receiver", () => failed?.Invoke(ex));
+            return;
+        }
+        foreach (var (done, _) in waiting) Guard("frame capture receiver", () => done(image));
     }
 
     /// <summary>Runs a hook; an error abandons that hook only and is logged with its stack.</summary>

@@ -12,6 +12,17 @@ public sealed class InjectedInput : IInputSource
     private readonly HashSet<Key> held = new();
     private readonly Queue<(bool down, Key key)> keyEvents = new();
     private readonly Dictionary<int, Vector2> lastPos = new();
+    private readonly HashSet<PadButton> padHeld = new();
+
+    /// <summary>The gamepad's sticks as they stay until changed.</summary>
+    public Vector2 LeftStick { get; set; }
+    public Vector2 RightStick { get; set; }
+
+    /// <summary>Holds or lets go of a gamepad button from the next frame on.</summary>
+    public void Pad(PadButton button, bool held)
+    {
+        if (held) padHeld.Add(button); else padHeld.Remove(button);
+    }
 
     /// <summary>Adds touches to the frame <paramref name="framesAhead"/> frames from now (0 = next frame).</summary>
     public void Touch(int fingerId, Vector2 position, TouchPhase phase, int framesAhead = 0)
@@ -51,5 +62,8 @@ public sealed class InjectedInput : IInputSource
             if (down) held.Add(key); else held.Remove(key);
         }
         foreach (var k in held) frame.KeysHeld.Add(k);
+        foreach (var b in padHeld) frame.PadHeld.Add(b);
+        if (LeftStick != Vector2.Zero) frame.LeftStick = LeftStick;
+        if (RightStick != Vector2.Zero) frame.RightStick = RightStick;
     }
 }

@@ -10,6 +10,10 @@ public sealed class InputFrame
     public Vector2 MousePosition { get; set; }
     public bool MouseRightHeld { get; set; }
     public float Scroll { get; set; }
+    /// <summary>The first gamepad's sticks, right and up positive, before any dead zone.</summary>
+    public Vector2 LeftStick { get; set; }
+    public Vector2 RightStick { get; set; }
+    public HashSet<PadButton> PadHeld { get; } = new();
 
     public void Clear()
     {
@@ -17,5 +21,7 @@ public sealed class InputFrame
         KeysHeld.Clear();
         Scroll = 0;
         MouseRightHeld = false;
+        LeftStick = RightStick = Vector2.Zero;
+        PadHeld.Clear();
     }
 }

@@ -9,8 +9,11 @@ namespace Tern;
 /// </summary>
 public sealed class InputState
 {
-    private sealed record ButtonMap(string Name, Key[] Keys, bool RightMouse);
-    private sealed record AxisMap(string Name, Key[] Positive, Key[] Negative);
+    private sealed record ButtonMap(string Name, Key[] Keys, bool RightMouse, PadButton[] Pad);
+    private sealed record AxisMap(string Name, Key[] Positive, Key[] Negative, PadAxis? Stick);
+
+    /// <summary>Stick travel below this reads as 0; the rest is stretched back to the full range.</summary>
+    public const float StickDeadZone = 0.18f;
 
     // Maps are replaced, never changed in place, so a frame reading them needs no lock.
     private static readonly object mapGate = new();
@@ -26,20 +29,24 @@ public sealed class InputState
 
     /// <summary>
     /// Makes <paramref name="name"/> a logical button held while any of <paramref name="keys"/> is
-    /// (and, with <paramref name="rightMouse"/>, the right mouse button); maps the name anew if it was mapped.
+    /// (and, with <paramref name="rightMouse"/>, the right mouse button, and any of the gamepad's
+    /// <paramref name="pad"/> buttons); maps the name anew if it was mapped.
     /// </summary>
-    public static void MapButton(string name, Key[] keys, bool rightMouse = false)
+    public static void MapButton(string name, Key[] keys, bool rightMouse = false, PadButton[]? pad = null)
     {
-        var map = new ButtonMap(name, (Key[])keys.Clone(), rightMouse);
+        var map = new ButtonMap(name, (Key[])keys.Clone(), rightMouse, pad is null ? [] : (PadButton[])pad.Clone());
         lock (mapGate) buttonMaps = Replace(buttonMaps, map, m => m.Name == name);
     }
 
     public static void MapButton(string name, params Key[] keys) => MapButton(name, keys, rightMouse: false);
 
-    /// <summary>Makes <paramref name="name"/> an axis of +1 while a positive key is held, -1 for a negative one, 0 for both or none.</summary>
-    public static void MapAxis(string name, Key[] positive, Key[] negative)
+    /// <summary>
+    /// Makes <paramref name="name"/> an axis of +1 while a positive key is held, -1 for a negative
+    /// one, 0 for both; with no key held it follows the gamepad's <paramref name="stick"/>, if given.
+    /// </summary>
+    public static void MapAxis(string name, Key[] positive, Key[] negative, PadAxis? stick = null)
     {
-        var map = new AxisMap(name, (Key[])positive.Clone(), (Key[])negative.Clone());
+        var map = new AxisMap(name, (Key[])positive.Clone(), (Key[])negative.Clone(), stick);
         lock (mapGate) axisMaps = Replace(axisMaps, map, m => m.Name == name);
     }
 
@@ -58,6 +65,25 @@ public sealed class InputState
     public Vector2 MousePosition => frame.MousePosition;
     public float Scroll => frame.Scroll;
 
+    public Vector2 LeftStick => frame.LeftStick;
+    public Vector2 RightStick => frame.RightStick;
+    public bool GetPadButton(PadButton b) => frame.PadHeld.Contains(b);
+
+    /// <summary>A stick axis after the dead zone.</summary>
+    public float GetPadAxis(PadAxis axis)
+    {
+        var v = axis switch
+        {
+            PadAxis.LeftX => frame.LeftStick.X,
+            PadAxis.LeftY => frame.LeftStick.Y,
+            PadAxis.RightX => frame.RightStick.X,
+            _ => frame.RightStick.Y,
+        };
+        var a = MathF.Abs(v);
+        if (!(a > StickDeadZone)) return 0f;
+        return MathF.Sign(v) * MathF.Min(1f, (a - StickDeadZone) / (1f - StickDeadZone));
+    }
+
     public bool GetKey(Key k) => frame.KeysHeld.Contains(k);
     public bool GetKeyDown(Key k) => down.Contains(k);
     public bool GetKeyUp(Key k) => up.Contains(k);
@@ -74,6 +100,7 @@ public sealed class InputState
             var v = 0f;
             if (AnyHeld(m.Positive)) v += 1f;
             if (AnyHeld(m.Negative)) v -= 1f;
+            if (v == 0 && m.Stick is { } stick && !AnyHeld(m.Positive)) v = GetPadAxis(stick);
             return v;
         }
         return 0f;
@@ -91,6 +118,12 @@ public sealed class InputState
     private bool AnyHeld(Key[] keys)
     {
         foreach (var k in keys) if (GetKey(k)) return true;
+        return false;
+    }
+
+    private bool AnyPad(PadButton[] buttons)
+    {
+        foreach (var b in buttons) if (frame.PadHeld.Contains(b)) return true;
         return false;
     }
 
@@ -114,7 +147,7 @@ public sealed class InputState
         for (var i = 0; i < maps.Length; i++)
         {
             buttonHeldBefore[i] = buttonHeld[i];
-            buttonHeld[i] = AnyHeld(maps[i].Keys) || (maps[i].RightMouse && frame.MouseRightHeld);
+            buttonHeld[i] = AnyHeld(maps[i].Keys) || (maps[i].RightMouse && frame.MouseRightHeld) || AnyPad(maps[i].Pad);
         }
     }
 }

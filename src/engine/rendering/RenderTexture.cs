@@ -12,4 +12,11 @@ public sealed class RenderTexture
     public int Width { get; }
     public int Height { get; }
     public object? BackendHandle { get; set; }
+
+    /// <summary>
+    /// What the camera drew into it, for a sprite or a material. Its rows run bottom up, as GPU
+    /// targets store them: a quad's top shows the target's first row.
+    /// </summary>
+    public Texture Texture => texture ??= new Texture(this, "render texture");
+    private Texture? texture;
 }

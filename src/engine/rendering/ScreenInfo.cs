@@ -8,6 +8,8 @@ public sealed class ScreenInfo
     public float Aspect => (float)Width / Height;
     /// <summary>Frames drawn per second the host aims for; 0 means as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = 60;
+    /// <summary>Whether the window has the keyboard focus; the window host keeps it up to date, others leave it true.</summary>
+    public bool Focused { get; set; } = true;
 
     public void Resize(int width, int height)
     {

@@ -20,13 +20,22 @@ public sealed class Texture
         Pixels = new Image(1, 1, 4);
     }
 
+    internal Texture(RenderTexture source, string name)
+    {
+        RenderSource = source;
+        Name = name;
+        Pixels = new Image(1, 1, 4);
+    }
+
     public string Name { get; }
     /// <summary>The pixels; for a streamed texture only a blank stand-in (its frames are in <see cref="Stream"/>).</summary>
     public Image Pixels { get; private set; }
     /// <summary>Where the pixels come from when they are streamed; null for a still picture.</summary>
     public StreamingTexture? Stream { get; }
-    public int Width => Stream?.Width ?? Pixels.Width;
-    public int Height => Stream?.Height ?? Pixels.Height;
+    /// <summary>The render texture whose picture this shows; null for any other.</summary>
+    public RenderTexture? RenderSource { get; }
+    public int Width => Stream?.Width ?? RenderSource?.Width ?? Pixels.Width;
+    public int Height => Stream?.Height ?? RenderSource?.Height ?? Pixels.Height;
     public bool Smooth { get; set; } = true;
     /// <summary>Makes smaller copies for distant, shrunken drawing; streamed textures, which change every frame, make none.</summary>
     public bool Mipmaps { get; set; }
@@ -40,6 +49,7 @@ public sealed class Texture
     public void SetPixels(Image image)
     {
         if (Stream != null) throw new InvalidOperationException($"texture \"{Name}\" is streamed; write its frames to its stream");
+        if (RenderSource != null) throw new InvalidOperationException($"texture \"{Name}\" shows a render texture; draw into it with a camera");
         Pixels = image;
         version++;
     }

@@ -21,6 +21,8 @@ public class FPInputBase : Component
     public float mouseSensitivity = 0.12f;
     /// <summary>Degrees per second of the look keys.</summary>
     public float keyLookSpeed = 70f;
+    /// <summary>Degrees per second of a gamepad's right stick pushed all the way.</summary>
+    public float stickLookSpeed = 110f;
 
     private readonly Dictionary<string, bool> heldBefore = new();
     private readonly Dictionary<string, bool> heldNow = new();
@@ -183,7 +185,12 @@ public class FPInputBase : Component
         if (GetButton("Interact")) FPPlayer.Interact.TryStart(); else FPPlayer.Interact.TryStop();
     }
 
-    protected virtual void InputMove() => FPPlayer.InputMoveVector = new Vector2(GetAxisRaw("Horizontal"), GetAxisRaw("Vertical"));
+    /// <summary>The movement keys, or a gamepad's left stick when no key is held.</summary>
+    protected virtual void InputMove()
+    {
+        var keys = new Vector2(GetAxisRaw("Horizontal"), GetAxisRaw("Vertical"));
+        FPPlayer.InputMoveVector = keys != Vector2.Zero ? keys : new Vector2(Input.GetPadAxis(PadAxis.LeftX), Input.GetPadAxis(PadAxis.LeftY));
+    }
 
     protected virtual void InputRun()
     {
@@ -220,7 +227,7 @@ public class FPInputBase : Component
         }
     }
 
-    /// <summary>Mouse look: a drag that began outside the controls, or the mouse moved with the right button held; the arrow keys.</summary>
+    /// <summary>Mouse look: a drag that began outside the controls, or the mouse moved with the right button held; the arrow keys; a gamepad's right stick.</summary>
     protected void InputLook()
     {
         var mouse = Input.MousePosition;
@@ -243,6 +250,9 @@ public class FPInputBase : Component
         if (Input.GetKey(Key.Right)) yaw -= keys;
         if (Input.GetKey(Key.Up)) pitch += keys;
         if (Input.GetKey(Key.Down)) pitch -= keys;
+        var stick = stickLookSpeed * fov / 60 * Time.DeltaTime;
+        yaw -= Input.GetPadAxis(PadAxis.RightX) * stick;
+        pitch += Input.GetPadAxis(PadAxis.RightY) * stick;
         if (pitch != 0 || yaw != 0) cam.Look(pitch, yaw);
     }
 }

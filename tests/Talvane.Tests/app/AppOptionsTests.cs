@@ -12,11 +12,27 @@ public class AppOptionsTests
     }
 
     [Theory]
+    [InlineData("virtual")]
+    [InlineData("2")]
+    [InlineData("file:/tmp/a clip.mp4")]
+    public void The_camera_choice_is_kept_as_given(string camera) =>
+        Assert.Equal(camera, AppOptions.Parse(new[] { "--camera", camera }).Camera);
+
+    [Fact]
+    public void The_help_names_every_option_it_reads()
+    {
+        foreach (var option in new[] { "--data-dir", "--size", "--fullscreen", "--seed", "--script", "--scene", "--camera", "--help" })
+            Assert.Contains(option, AppOptions.Help);
+    }
+
+    [Theory]
     [InlineData("--size", "800")]
     [InlineData("--size", "10x10")]
     [InlineData("--seed", "many")]
     [InlineData("--bogus", "")]
     [InlineData("--script", null)]
+    [InlineData("--camera", null)]
+    [InlineData("--camera", "file:")]
     public void AWrongOptionIsRefusedWithAMessage(string name, string? value)
     {
         var args = value == null ? new[] { name } : new[] { name, value };

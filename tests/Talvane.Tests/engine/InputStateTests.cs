@@ -6,7 +6,7 @@ public class InputStateTests
 {
     [Theory]
     [InlineData(Key.LeftControl, "Fire1")]
-    [InlineData(Key.F, "Fire1")]
+    [InlineData(Key.Space, "Jump")]
     [InlineData(Key.LeftAlt, "Fire2")]
     [InlineData(Key.R, "Reload")]
     [InlineData(Key.Z, "Zoom")]

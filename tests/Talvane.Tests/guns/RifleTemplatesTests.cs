@@ -20,7 +20,7 @@ public class RifleTemplatesTests
         holder.Transform.LocalPosition = new Vector3(1, 2, 3);
         holder.Transform.LocalRotation = Euler.ToQuaternion(10, 35, 0);
 
-        var rifle = scene.Instantiate(host.Resources.LoadTemplate("Guns/" + name), holder);
+        var rifle = scene.Instantiate(RifleTemplates.ModelTemplate("Guns/" + name, host.Resources), holder);
 
         Assert.Equal(name, rifle.Name);
         var renderers = rifle.GetComponentsInChildren<MeshRenderer>();
@@ -78,6 +78,23 @@ public class RifleTemplatesTests
     }
 
     [Fact]
+    public void TheRiflePathServesTheRigAndTheModelTemplateTheRifleAlone()
+    {
+        var (host, scene) = Start(RepoResources());
+        var rig = scene.Instantiate(host.Resources.LoadTemplate("Guns/K98"));
+        var model = scene.Instantiate(RifleTemplates.ModelTemplate("Guns/K98", host.Resources));
+
+        Assert.NotNull(rig.GetComponent<Animator>());
+        Assert.NotNull(rig.FindChild("Pose/K98/Point"));
+        Assert.NotNull(rig.FindChild("Pose/RightHand"));
+        Assert.Null(model.GetComponent<Animator>());
+        Assert.Null(model.FindChild("Pose"));
+        Assert.Empty(model.GetComponentsInChildren<Camera>());
+        Assert.Equal(rig.FindChild("Pose/K98")!.GetComponentsInChildren<MeshRenderer>().Count, model.GetComponentsInChildren<MeshRenderer>().Count);
+        Assert.Throws<ResourceNotFoundException>(() => RifleTemplates.ModelTemplate("Guns/NoSuchRifle", host.Resources));
+    }
+
+    [Fact]
     public void CopiesShareMeshesButNotMaterials()
     {
         var (host, scene) = Start(RepoResources());
@@ -102,7 +119,7 @@ public class RifleTemplatesTests
         TinyGltf.Write(dir, "Guns/Tiny", form);
         var (host, scene) = Start(dir.Root);
 
-        var rifle = scene.Instantiate(host.Resources.LoadTemplate("Guns/Tiny"));
+        var rifle = scene.Instantiate(RifleTemplates.ModelTemplate("Guns/Tiny", host.Resources));
 
         var renderer = Assert.Single(rifle.GetComponentsInChildren<MeshRenderer>());
         Assert.Equal(2, renderer.Mesh!.TriangleCount);

@@ -1,0 +1,61 @@
+using Tern;
+
+namespace Talvane.Tests.Platform.LiveCamera;
+
+public class LiveCameraServiceTests
+{
+    private sealed class Named(string name, bool front = false) : WebcamDevice
+    {
+        public override string Name => name;
+        public override bool IsFrontFacing => front;
+        public override IReadOnlyList<CameraMode> Modes => [new CameraMode(CameraPixelFormat.Yuyv, 640, 360, 30)];
+        public override IDisposable Open(CameraMode mode, WebcamFrameHandler onFrame, Action<string> failed) => throw new IOException("no device");
+    }
+
+    private static readonly WebcamDevice[] Two = [new Named("Integrated Camera", front: true), new Named("Logitech C920")];
+
+    public static TheoryData<string?, WebcamDevice[], string[]> Lists => new()
+    {
+        { null, [], [LiveCameraService.VirtualName] },
+        { null, Two, ["Integrated Camera", "Logitech C920"] },
+        { "virtual", Two, [LiveCameraService.VirtualName] },
+        { "file:/tmp/my clip.mp4", Two, ["file:/tmp/my clip.mp4"] },
+        { "1", Two, ["Logitech C920"] },
+        { "logitech", Two, ["Logitech C920"] },
+        // Asked for but not there: still listed, so that opening it fails and is said.
+        { "7", Two, ["7"] },
+        { "Brio", [], ["Brio"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lists))]
+    public void The_choice_narrows_the_list(string? choice, WebcamDevice[] webcams, string[] names)
+    {
+        var list = new LiveCameraService(choice, webcams: () => webcams).ListCameras();
+        Assert.Equal(names, list.Select(c => c.Name));
+    }
+
+    [Fact]
+    public void Without_a_choice_a_front_camera_stays_front_facing_and_a_chosen_one_counts_as_back()
+    {
+        Assert.Equal([true, false], new LiveCameraService(null, webcams: () => Two).ListCameras().Select(c => c.IsFrontFacing));
+        Assert.False(new LiveCameraService("0", webcams: () => Two).ListCameras().Single().IsFrontFacing);
+    }
+
+    [Fact]
+    public void A_chosen_webcam_that_is_not_there_fails_to_start()
+    {
+        using var host = HeadlessHost.Create();
+        var service = new LiveCameraService("7", webcams: () => Two);
+        using var camera = service.CreateTexture(service.ListCameras()[0].Name, 640, 360, 35, host);
+        Assert.Throws<InvalidOperationException>(camera.Start);
+        Assert.False(camera.IsPlaying);
+        Assert.Equal((640, 360), (camera.Width, camera.Height));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("file:")]
+    public void A_choice_that_can_never_work_is_refused(string choice) =>
+        Assert.Throws<ArgumentException>(() => LiveCameraService.Validate(choice));
+}
