@@ -92,10 +92,12 @@ public static class Program
             SaveProblem.Watch(host, analytics);
             if (saveProblem != null) SaveProblem.Report(log, saveProblem);
             RifleTemplates.Register(host.Resources);
+            EffectTemplates.Register(host.Resources);
             host.Scenes.Register(GameSettings.mainMenuSceneName, GunsScene.Build);
             host.Scenes.Register(GameSettings.cameraSceneName, CameraScene.Build);
             DemoScene.Register(host);
             UiKitDemo.Register(host);
+            FxTestScene.Register(host);
             PhotoTestScene.Register(host);
             RangeScene.Register(host);
             host.Scenes.Register(CamTestScene.Name, CamTestScene.Build);

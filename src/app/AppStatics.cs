@@ -19,6 +19,9 @@ internal static class AppStatics
         InputManager.Reset();
         RateUsUtil.Reset();
         PlayerScript.Reset();
+        EffectsController.Reset();
+        QualityManager.Reset();
+        PerformanceUtilScript.Reset();
         GunZoomScript.ResetNotification();
         PhotoController.Reset();
         Registry.Reset();

@@ -11,6 +11,7 @@ public sealed class Scene
     private readonly List<Component> components = new();
     private readonly List<Component> pendingHooks = new();
     private readonly List<GameObject> pendingDestroy = new();
+    private readonly List<Component> pendingRemove = new();
     private int batchDepth;
     private PhysicsWorld? physics;
     // Components in frame-step order (stable by order of addition); null when it must be rebuilt.
@@ -88,6 +89,13 @@ public sealed class Scene
             o.IsDestroyed = true;
             pendingDestroy.Add(o);
         }
+    }
+
+    /// <summary>Takes one component off its object at the end of the frame; the object stays.</summary>
+    public void Destroy(Component c)
+    {
+        if (c.IsRemoved || pendingRemove.Contains(c)) return;
+        pendingRemove.Add(c);
     }
 
     internal void Activate()
@@ -188,6 +196,13 @@ public sealed class Scene
 
     internal void ProcessDestroys()
     {
+        foreach (var c in pendingRemove.ToArray())
+        {
+            if (c.IsRemoved) continue;
+            RemoveComponent(c);
+            c.GameObject.RemoveComponentInternal(c);
+        }
+        pendingRemove.Clear();
         while (pendingDestroy.Count > 0)
         {
             var batch = pendingDestroy.ToArray();
@@ -200,18 +215,20 @@ public sealed class Scene
     private void RemoveObject(GameObject o)
     {
         if (!objects.Contains(o)) return;
-        foreach (var c in o.Components.ToArray())
-        {
-            Disable(c);
-            if (c.Created) Host.Call(c, "on destroy", c.OnDestroy);
-            c.IsRemoved = true;
-            Host.Scheduler.Cancel(c, null);
-            Host.Routines.StopAll(c);
-            components.Remove(c);
-            stepOrder = null;
-        }
+        foreach (var c in o.Components.ToArray()) RemoveComponent(c);
         o.Transform.Parent?.DetachChild(o.Transform);
         objects.Remove(o);
+    }
+
+    private void RemoveComponent(Component c)
+    {
+        Disable(c);
+        if (c.Created) Host.Call(c, "on destroy", c.OnDestroy);
+        c.IsRemoved = true;
+        Host.Scheduler.Cancel(c, null);
+        Host.Routines.StopAll(c);
+        components.Remove(c);
+        stepOrder = null;
     }
 
     /// <summary>Ends every object but the kept ones, which the next scene takes over.</summary>

@@ -24,6 +24,7 @@ internal static unsafe class Gl
     public const uint MaxSamples = 0x8D57;
     public const uint Texture2D = 0x0DE1, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800;
     public const uint TextureWrapS = 0x2802, TextureWrapT = 0x2803, ClampToEdge = 0x812F, Repeat = 0x2901;
+    public const uint MaxTextureMaxAnisotropy = 0x84FF;
     public const uint TextureMaxAnisotropy = 0x84FE, TextureMaxLevel = 0x813D;
     public const uint SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, FuncAdd = 0x8006;
     public const uint FramebufferBinding = 0x8CA6;

@@ -39,6 +39,7 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>Counts drawn frames, so a stream is uploaded at most once in each.</summary>
     public long Frame { get; private set; }
     public int Samples { get; set; } = 1;
+    /// <summary>The driver's most anisotropy; 1 where it has none.</summary>
     public int MaxAnisotropy { get; set; } = 4;
     /// <summary>GPU objects held for engine objects, for tests of the freeing.</summary>
     public int LiveCount => tracked.Count;
@@ -175,7 +176,7 @@ internal sealed unsafe class GpuCache : IDisposable
         Gl.BindTexture(Gl.Texture2D, h.Id);
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureMagFilter, (int)(texture.Smooth ? Gl.Linear : Gl.Nearest));
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureMinFilter, (int)(!texture.Smooth ? Gl.Nearest : mips ? Gl.LinearMipmapLinear : Gl.Linear));
-        if (MaxAnisotropy > 1) Gl.TexParameteri(Gl.Texture2D, Gl.TextureMaxAnisotropy, QualityLevel >= 2 && mips ? MaxAnisotropy : 1);
+        if (MaxAnisotropy > 1) Gl.TexParameteri(Gl.Texture2D, Gl.TextureMaxAnisotropy, TextureFiltering.Anisotropy(QualityLevel, mips, MaxAnisotropy));
         Gl.BindTexture(Gl.Texture2D, 0);
     }
 

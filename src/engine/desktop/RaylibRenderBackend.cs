@@ -33,6 +33,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly List<(string name, int w, int h, int samples)> staleScratch = new();
     private readonly List<(ImageFilter filter, ShaderUniforms shader)> filters = new();
     private readonly int maxSamples;
+    private bool multisampling = true;
     private GpuTarget? frame;
     private bool inFrame, renderedThisFrame, msaaFailed, disposed;
     private long frameIndex;
@@ -50,7 +51,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (!Gl.Load(log)) throw new InvalidOperationException("OpenGL entry points are missing; see the log");
         GlRenderer = Gl.Text(Gl.RendererName);
         maxSamples = Gl.GetInt(Gl.MaxSamples);
-        cache.MaxAnisotropy = 4;
+        cache.MaxAnisotropy = Math.Max(1, Gl.GetInt(Gl.MaxTextureMaxAnisotropy));
         cache.Streaming = new StreamingUpload(resources, log);
         QualityLevel = qualityLevel;
         capture = new FrameCapture(log);
@@ -77,7 +78,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         set => resolutionScale = float.IsFinite(value) ? Math.Clamp(value, 0.1f, 1f) : 1f;
     }
 
-    /// <summary>0: no anti-aliasing, bilinear textures; 1: 2x MSAA, trilinear; 2: 4x MSAA, trilinear and 4x anisotropic.</summary>
+    /// <summary>
+    /// 0: no anti-aliasing, bilinear textures; 1: 2x MSAA, trilinear and 4x anisotropic for textures
+    /// with mipmaps; 2: 4x MSAA, trilinear, and 16x anisotropic on every texture. Without
+    /// <see cref="Multisampling"/> no level multisamples.
+    /// </summary>
     public int QualityLevel
     {
         get => quality;
@@ -85,6 +90,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             quality = Math.Clamp(value, 0, 2);
             cache.QualityLevel = quality;
+            cache.Samples = SamplesFor(quality);
+        }
+    }
+
+    public bool Multisampling
+    {
+        get => multisampling;
+        set
+        {
+            multisampling = value;
             cache.Samples = SamplesFor(quality);
         }
     }
@@ -114,6 +129,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private int SamplesFor(int q)
     {
+        if (!multisampling) return 1;
         var want = q switch { 0 => 1, 1 => 2, _ => 4 };
         return msaaFailed ? 1 : Math.Max(1, Math.Min(want, maxSamples));
     }

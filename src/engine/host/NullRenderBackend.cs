@@ -10,6 +10,7 @@ public sealed class NullRenderBackend : IRenderBackend
 
     public float ResolutionScale { get; set; } = 1f;
     public int QualityLevel { get; set; } = 2;
+    public bool Multisampling { get; set; } = true;
     public int FramesRendered { get; private set; }
     public Color BlankColor { get; set; } = new(0.5f, 0.5f, 0.5f);
 

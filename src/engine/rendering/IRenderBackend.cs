@@ -21,6 +21,12 @@ public interface IRenderBackend
     /// <summary>Renders at this fraction of the window size and scales up; 1 is full size.</summary>
     float ResolutionScale { get; set; }
 
+    /// <summary>
+    /// Whether the frame is multisampled at the levels that ask for it; off, every level draws
+    /// single-sampled and <see cref="QualityLevel"/> changes only the texture filtering.
+    /// </summary>
+    bool Multisampling { get; set; }
+
     /// <summary>Full-scene anti-aliasing, texture filtering and similar, by quality level 0..2.</summary>
     int QualityLevel { get; set; }
 }

@@ -365,7 +365,7 @@ public static class Sounds
         return s;
     }
 
-    private static float[] Trill(Rng rng)
+    internal static float[] Trill(Rng rng)
     {
         var n = 3 + (int)(rng.Unit() * 5);
         var lo = rng.Range(2800, 3600); var hi = lo * rng.Range(1.4f, 1.8f);
@@ -379,7 +379,7 @@ public static class Sounds
         return o;
     }
 
-    private static float[] Whistle(Rng rng)
+    internal static float[] Whistle(Rng rng)
     {
         var a = rng.Range(3600, 4400); var b = a * rng.Range(0.7f, 0.8f);
         var o = new float[Track.Samples(0.45f)];
@@ -390,13 +390,13 @@ public static class Sounds
         return o;
     }
 
-    private static float[] Warble(Rng rng)
+    internal static float[] Warble(Rng rng)
     {
         var c = rng.Range(3200, 4000); var rate = rng.Range(22, 34);
         return Note(rng.Range(0.22f, 0.34f), u => c + 500 * MathF.Sin(u * rate) + 300 * u, 0.7f);
     }
 
-    private static float[] Chips(Rng rng)
+    internal static float[] Chips(Rng rng)
     {
         var o = new float[Track.Samples(0.5f)];
         var n = 2 + (int)(rng.Unit() * 3);
