@@ -90,6 +90,24 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// Takes one component off its object at once: its disable and destroy hooks run now, so a
+    /// second call in the same frame finds the next component of that kind.
+    /// </summary>
+    public void Destroy(Component c)
+    {
+        if (c.IsRemoved || c.GameObject.Scene != this) return;
+        Disable(c);
+        if (c.Created) Host.Call(c, "on destroy", c.OnDestroy);
+        c.IsRemoved = true;
+        Host.Scheduler.Cancel(c, null);
+        Host.Routines.StopAll(c);
+        components.Remove(c);
+        pendingHooks.Remove(c);
+        stepOrder = null;
+        c.GameObject.RemoveComponentInternal(c);
+    }
+
     internal void Activate()
     {
         IsLive = true;

@@ -18,6 +18,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private static readonly string[] FilterTargets = { "filter0", "filter1" };
 
     private readonly ScreenInfo screen;
+    private readonly ResourceLoader resources;
     private readonly HostLog log;
     private readonly GpuCache cache = new();
     private readonly FrameCapture capture;
@@ -45,6 +46,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the drawing back-end needs an open window");
         this.screen = screen;
+        this.resources = resources;
         this.log = log;
         if (!Gl.Load(log)) throw new InvalidOperationException("OpenGL entry points are missing; see the log");
         maxSamples = Gl.GetInt(Gl.MaxSamples);
@@ -303,7 +305,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    private static void SetFilterUniforms(ImageFilter filter, ShaderUniforms shader)
+    private void SetFilterUniforms(ImageFilter filter, ShaderUniforms shader)
     {
         var uniforms = filter.Uniforms;
         for (var i = 0; i < uniforms.Count; i++)
@@ -321,9 +323,28 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 case FilterUniformKind.Float: shader.SetAt(u.Location, v.X); break;
                 case FilterUniformKind.Vector2: shader.SetAt(u.Location, new Vector2(v.X, v.Y)); break;
                 case FilterUniformKind.Vector3: shader.SetAt(u.Location, new Vector3(v.X, v.Y, v.Z)); break;
+                case FilterUniformKind.Texture: SetFilterTexture(filter, u, shader); break;
                 default: shader.SetAt(u.Location, v); break;
             }
         }
+    }
+
+    private void SetFilterTexture(ImageFilter filter, FilterUniform u, ShaderUniforms shader)
+    {
+        if (!ReferenceEquals(u.LoadedPath, u.TexturePath))
+        {
+            u.LoadedPath = u.TexturePath;
+            try { u.Loaded = resources.LoadTexture(u.TexturePath!); }
+            catch (Exception ex) when (ex is ResourceNotFoundException or IOException or InvalidDataException)
+            {
+                u.Loaded = null;
+                log.Error($"filter {filter.GetType().Name}: picture \"{u.TexturePath}\" for \"{u.Name}\" did not load: {ex.Message}");
+            }
+        }
+        // Without its picture the sampler reads black rather than the camera's picture by accident.
+        var id = u.Loaded != null ? cache.TextureId(u.Loaded) : 0u;
+        // raylib binds the texture on the next unit free after texture0 when the quad is drawn.
+        Raylib.SetShaderValueTexture(shader.Shader, u.Location, new Texture2D { Id = id });
     }
 
     // ---- the GUI pass and presenting -------------------------------------------------------

@@ -32,20 +32,38 @@ public abstract class ImageFilter : Component
     protected void Declare(string name, Vector4 value) => Add(name, FilterUniformKind.Vector4, value);
     /// <summary>A colour is a vec4 in the shader: red, green, blue, alpha.</summary>
     protected void Declare(string name, Color value) => Declare(name, new Vector4(value.R, value.G, value.B, value.A));
+    /// <summary>A second picture for the shader (a sampler2D), by resource path; texture0 stays the camera's picture.</summary>
+    protected void DeclareTexture(string name, string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        Add(name, FilterUniformKind.Texture, Vector4.Zero);
+        var u = uniforms[^1];
+        u.TexturePath = u.DefaultTexturePath = path;
+    }
 
     public void Set(string name, float value) => Find(name, FilterUniformKind.Float).Value = new Vector4(value, 0, 0, 0);
     public void Set(string name, Vector2 value) => Find(name, FilterUniformKind.Vector2).Value = new Vector4(value, 0, 0);
     public void Set(string name, Vector3 value) => Find(name, FilterUniformKind.Vector3).Value = new Vector4(value, 0);
     public void Set(string name, Vector4 value) => Find(name, FilterUniformKind.Vector4).Value = value;
     public void Set(string name, Color value) => Set(name, new Vector4(value.R, value.G, value.B, value.A));
+    public void SetTexture(string name, string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        Find(name, FilterUniformKind.Texture).TexturePath = path;
+    }
 
     public float GetFloat(string name) => Find(name, FilterUniformKind.Float).Value.X;
     public Vector4 GetVector(string name) => Find(name, null).Value;
+    public string GetTexture(string name) => Find(name, FilterUniformKind.Texture).TexturePath!;
 
     /// <summary>Every uniform back to its declared value.</summary>
     public void ResetUniforms()
     {
-        foreach (var u in uniforms) u.Value = u.Default;
+        foreach (var u in uniforms)
+        {
+            u.Value = u.Default;
+            u.TexturePath = u.DefaultTexturePath;
+        }
     }
 
     private void Add(string name, FilterUniformKind kind, Vector4 value)
