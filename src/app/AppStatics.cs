@@ -19,6 +19,7 @@ internal static class AppStatics
         InputManager.Reset();
         RateUsUtil.Reset();
         PlayerScript.Reset();
+        EffectsController.Reset();
         FPKit.SimulateTouchWithMouseListener = null;
     }
 }

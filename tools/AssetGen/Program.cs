@@ -1,6 +1,6 @@
 using AssetGen.Art;
 
-// Usage: AssetGen <resources dir> [sounds] [icons] [pictures] [decals] [promo] [ads]
+// Usage: AssetGen <resources dir> [sounds] [icons] [pictures] [decals] [glass] [range] [promo] [ads]
 // With no names after the folder, everything is rebuilt. Fonts must already be in <resources>/Fonts.
 var outDir = Path.GetFullPath(args.Length > 0 ? args[0] : "resources");
 var only = args.Skip(1).Select(a => a.ToLowerInvariant()).ToHashSet();
@@ -10,6 +10,8 @@ if (Wants("sounds")) Sounds.Build(outDir);
 if (Wants("icons")) Icons.Build(outDir);
 if (Wants("pictures")) Backdrop.Build(outDir);
 if (Wants("decals")) Decals.Build(outDir);
+if (Wants("glass")) GlassPane.Build(outDir);
+if (Wants("range")) Landscape.Build(outDir);
 if (Wants("promo") || Wants("ads"))
 {
     var type = new AssetGen.Art.Type(outDir);
