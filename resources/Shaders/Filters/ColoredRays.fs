@@ -12,7 +12,7 @@ float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 vec3 hue(float h) { return clamp(abs(fract(h + vec3(0.0, 2.0 / 3.0, 1.0 / 3.0)) * 6.0 - 3.0) - 1.0, 0.0, 1.0); }
 // God rays: march from the pixel toward the light, gathering the bright parts of the picture
 // on the way; the rays are tinted by angle around the light and the tints turn slowly.
-const int TAPS = 14;
+const int TAPS = 10;
 void main()
 {
     vec2 src = source + 0.06 * vec2(sin(time * 0.4), cos(time * 0.3));
@@ -25,7 +25,7 @@ void main()
     {
         float l = luma(texture(texture0, p).rgb);
         rays += max(l - threshold, 0.0) * w;
-        w *= 0.9;
+        w *= 0.86;
         p += step;
     }
     rays *= strength / float(TAPS);

@@ -18,11 +18,9 @@ void main()
     vec2 px = blur * pulse / resolution;
     vec3 c = texture(texture0, fragTexCoord).rgb;
     vec3 sum = c;
-    for (int i = 0; i < 6; i++)
-    {
-        float a = float(i) * 1.0471976;
-        sum += texture(texture0, fragTexCoord + vec2(cos(a), sin(a)) * px).rgb;
-    }
+    sum += texture(texture0, fragTexCoord + vec2(px.x, 0.0)).rgb + texture(texture0, fragTexCoord - vec2(px.x, 0.0)).rgb;
+    sum += texture(texture0, fragTexCoord + vec2(0.5, 0.866) * px).rgb + texture(texture0, fragTexCoord - vec2(0.5, 0.866) * px).rgb;
+    sum += texture(texture0, fragTexCoord + vec2(-0.5, 0.866) * px).rgb + texture(texture0, fragTexCoord - vec2(-0.5, 0.866) * px).rgb;
     vec3 r = sum / 7.0;
     vec3 red = vec3(luma(r) * 1.2 + 0.1, luma(r) * 0.25, luma(r) * 0.2);
     r = mix(r, red, 0.35 + 0.4 * pulse);

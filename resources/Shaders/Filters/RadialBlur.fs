@@ -7,7 +7,7 @@ out vec4 finalColor;
 uniform float strength;
 uniform vec2 center;
 // Zoom blur: taps along the line to the centre, longer toward the edges.
-const int TAPS = 12;
+const int TAPS = 9;
 void main()
 {
     vec2 d = fragTexCoord - center;

@@ -11,7 +11,7 @@ float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
 // A lamp moving over the picture: the dark parts of the picture stand up as occluders and throw
 // long shadows away from it; everything else falls off with distance.
-const int TAPS = 16;
+const int TAPS = 12;
 void main()
 {
     vec2 aspect = vec2(resolution.x / resolution.y, 1.0);

@@ -329,6 +329,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
+    private Texture NoPicture => noPicture ??= BlackPicture();
+    private Texture? noPicture;
+
+    private static Texture BlackPicture()
+    {
+        var image = new Image(1, 1, 4);
+        image.Fill(Color.Black);
+        return new Texture(image, "no picture");
+    }
+
     private void SetFilterTexture(ImageFilter filter, FilterUniform u, ShaderUniforms shader)
     {
         if (!ReferenceEquals(u.LoadedPath, u.TexturePath))
@@ -341,8 +351,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 log.Error($"filter {filter.GetType().Name}: picture \"{u.TexturePath}\" for \"{u.Name}\" did not load: {ex.Message}");
             }
         }
-        // Without its picture the sampler reads black rather than the camera's picture by accident.
-        var id = u.Loaded != null ? cache.TextureId(u.Loaded) : 0u;
+        // Without its picture the sampler reads black, not whatever the unit held last.
+        var id = cache.TextureId(u.Loaded ?? NoPicture);
         // raylib binds the texture on the next unit free after texture0 when the quad is drawn.
         Raylib.SetShaderValueTexture(shader.Shader, u.Location, new Texture2D { Id = id });
     }

@@ -134,4 +134,28 @@ public class HostLifecycleTests
         host.RunFrames(1);
         Assert.Equal(new[] { "early", "update", "c.update" }, log.Where(l => l.Contains("update") || l == "early"));
     }
+
+    [Fact]
+    public void ADestroyedComponentLeavesAtOnceWithItsHooksAndTheObjectStays()
+    {
+        var log = new List<string>();
+        var (host, scene) = Start(s => s.CreateObject("Holder"));
+        var holder = scene.Find("Holder")!;
+        var first = holder.AddComponent(new Recorder { Log = log, Tag = "a" });
+        holder.AddComponent(new Recorder { Log = log, Tag = "b" });
+        host.RunFrames(1);
+        first.Invoke(nameof(Recorder.Delayed), 0.05f);
+        log.Clear();
+
+        scene.Destroy(first);
+        Assert.Equal(new[] { "a.disable", "a.destroy" }, log);
+        Assert.Equal("b", holder.GetComponent<Recorder>()!.Tag);
+        scene.Destroy(first);
+        host.RunFrames(10);
+
+        Assert.DoesNotContain(log, l => l.StartsWith("a.") && l != "a.disable" && l != "a.destroy");
+        Assert.Equal(2, log.Count(l => l.StartsWith("a.")));
+        Assert.Single(holder.Components);
+        Assert.False(holder.IsDestroyed);
+    }
 }
