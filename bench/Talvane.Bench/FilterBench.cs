@@ -135,12 +135,14 @@ internal static class FilterBench
         Console.WriteLine($"# Image filters at {host.Screen.Width}x{host.Screen.Height}, quality {host.Renderer.QualityLevel}, median of {rounds} rounds of {frames} frames");
         Console.WriteLine($"chooser frame {chooserMs:F2} ms (15 % is {chooserMs * 0.15:F2} ms); filter range without a filter {none:F2} ms");
         Console.WriteLine();
-        Console.WriteLine("| filter | frame ms | cost ms | % of chooser frame |");
-        Console.WriteLine("|---|---|---|---|");
+        // Negative is a bare pass (one fetch, one subtraction): what is above it is the shader's own work.
+        var bare = Median(times[nameof(Negative)]);
+        Console.WriteLine("| filter | frame ms | cost ms | % of chooser frame | ms over a bare pass |");
+        Console.WriteLine("|---|---|---|---|---|");
         foreach (var kind in CameraFilters.All.OrderByDescending(k => Median(times[k.Name])))
         {
             var m = Median(times[kind.Name]);
-            Console.WriteLine($"| {kind.Name} | {m:F2} | {m - none:F2} | {(m - none) / chooserMs * 100:F1} |");
+            Console.WriteLine($"| {kind.Name} | {m:F2} | {m - none:F2} | {(m - none) / chooserMs * 100:F1} | {m - bare:F2} |");
         }
         return 0;
     }

@@ -7,8 +7,8 @@ public sealed class Waves : CameraFilter
 {
     public Waves()
     {
-        Declare("amplitude", 0.024f);
-        Declare("frequency", 12f);
+        Declare("amplitude", 0.012f);
+        Declare("frequency", 32f);
         Declare("speed", 2f);
     }
 }
