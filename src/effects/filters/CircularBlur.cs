@@ -8,6 +8,8 @@ public sealed class CircularBlur : CameraFilter
 {
     public CircularBlur()
     {
+        // Soft by nature: shaded at half size and stretched, a quarter of the pixels.
+        Resolution = 0.5f;
         Declare("angle", 0.14f);
         Declare("center", new Vector2(0.5f, 0.5f));
     }

@@ -7,6 +7,8 @@ public sealed class Headache : CameraFilter
 {
     public Headache()
     {
+        // Soft by nature: shaded at half size and stretched, a quarter of the pixels.
+        Resolution = 0.5f;
         Declare("rate", 1.1f);
         Declare("blur", 10f);
     }

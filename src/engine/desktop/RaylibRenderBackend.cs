@@ -290,7 +290,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             var (filter, shader) = filters[i];
             var last = i == filters.Count - 1;
             var dst = last ? target : Scratch(FilterTargets[i % 2], w, h, 1, false);
-            Bind(dst);
+            var small = filter.Resolution < 1f;
+            var pass = small ? Scratch("filter-small", Math.Max(1, (int)(w * filter.Resolution)), Math.Max(1, (int)(h * filter.Resolution)), 1, false) : dst;
+            Bind(pass);
             SetUnitOrtho();
             Raylib.BeginShaderMode(shader.Shader);
             shader.Set("resolution", new Vector2(w, h));
@@ -299,6 +301,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             FullQuad(src);
             Flush();
             Raylib.EndShaderMode();
+            if (small)
+            {
+                // Stretched back with linear filtering by the plain shader.
+                pass.Touch();
+                Bind(dst);
+                SetUnitOrtho();
+                FullQuad(pass.Texture);
+                Flush();
+            }
             dst.Touch();
             src = dst.Texture;
         }

@@ -26,6 +26,24 @@ public abstract class ImageFilter : Component
 
     public IReadOnlyList<FilterUniform> Uniforms => uniforms;
 
+    /// <summary>
+    /// The share of the picture's width and height the shader runs at, 0.25 to 1. Below 1 the pass
+    /// shades a smaller picture, which is then stretched over the target: for soft filters
+    /// (blurs, glows) whose look survives it, at a fraction of the cost. "resolution" stays the
+    /// target's size, so offsets in pixels keep their look.
+    /// </summary>
+    public float Resolution
+    {
+        get => resolution;
+        set
+        {
+            if (!(value >= 0.25f && value <= 1f)) throw new ArgumentOutOfRangeException(nameof(value), value, "between 0.25 and 1");
+            resolution = value;
+        }
+    }
+
+    private float resolution = 1f;
+
     protected void Declare(string name, float value) => Add(name, FilterUniformKind.Float, new Vector4(value, 0, 0, 0));
     protected void Declare(string name, Vector2 value) => Add(name, FilterUniformKind.Vector2, new Vector4(value, 0, 0));
     protected void Declare(string name, Vector3 value) => Add(name, FilterUniformKind.Vector3, new Vector4(value, 0));

@@ -99,4 +99,15 @@ public sealed class ImageFilterTests
         Assert.Throws<ArgumentException>(() => f.SetTexture("normalMap", ""));
         Assert.Equal("Pictures/A", f.GetTexture("normalMap"));
     }
+
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(1.5f)]
+    [InlineData(float.NaN)]
+    public void AResolutionShareOutsideAQuarterToWholeIsRefused(float share)
+    {
+        var f = new Tint { Resolution = 0.25f };
+        Assert.Throws<ArgumentOutOfRangeException>(() => f.Resolution = share);
+        Assert.Equal(0.25f, f.Resolution);
+    }
 }
