@@ -15,7 +15,9 @@ namespace Tern;
 ///     public override string ShaderPath => "Shaders/Vignette";
 /// }
 /// </code>
-/// and is tuned at run time with <c>Set("strength", 0.9f)</c>.
+/// and is tuned at run time with <c>Set("strength", 0.9f)</c>. A filter that needs a second picture
+/// (a normal map, a palette) declares it with <c>DeclareTexture("normalMap", "Pictures/GlassNormal")</c>;
+/// a soft one can shade fewer pixels with <see cref="Resolution"/>.
 /// </summary>
 public abstract class ImageFilter : Component
 {
