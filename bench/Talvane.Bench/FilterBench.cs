@@ -122,27 +122,38 @@ internal static class FilterBench
         var chooserMs = Median(chooser);
 
         var cam = LoadRange(host, label: false);
-        var kinds = new Type?[] { null }.Concat(CameraFilters.All).ToArray();
-        var times = kinds.ToDictionary(k => k?.Name ?? "", _ => new List<double>());
+        // Every filter is timed right after a block without one and its cost is the difference of
+        // the pair, so the load of other processes drifting during the run cancels out.
+        const string quarter = "Negative at quarter size";
+        var names = CameraFilters.All.Select(k => k.Name).Append(quarter).ToArray();
+        var costs = names.ToDictionary(n => n, _ => new List<double>());
+        var frameTimes = names.ToDictionary(n => n, _ => new List<double>());
+        var bareTimes = new List<double>();
         for (var r = 0; r < rounds; r++)
-            foreach (var kind in kinds)
+            foreach (var name in names)
             {
-                var filter = kind == null ? null : cam.AddComponent((Component)Activator.CreateInstance(kind)!);
-                times[kind?.Name ?? ""].Add(Median(Measure(host, frames)));
-                if (filter != null) filter.Destroy(filter);
+                var bare = Median(Measure(host, frames));
+                var kind = name == quarter ? typeof(Negative) : CameraFilters.All.First(k => k.Name == name);
+                var filter = (ImageFilter)cam.AddComponent((Component)Activator.CreateInstance(kind)!);
+                if (name == quarter) filter.Resolution = 0.25f;
+                var with = Median(Measure(host, frames));
+                filter.Destroy(filter);
+                bareTimes.Add(bare);
+                frameTimes[name].Add(with);
+                costs[name].Add(with - bare);
             }
-        var none = Median(times[""]);
-        Console.WriteLine($"# Image filters at {host.Screen.Width}x{host.Screen.Height}, quality {host.Renderer.QualityLevel}, median of {rounds} rounds of {frames} frames");
+        var none = Median(bareTimes);
+        var pass = Median(costs[nameof(Negative)]);
+        Console.WriteLine($"# Image filters at {host.Screen.Width}x{host.Screen.Height}, quality {host.Renderer.QualityLevel}, {rounds} rounds of {frames}-frame pairs, medians");
         Console.WriteLine($"chooser frame {chooserMs:F2} ms (15 % is {chooserMs * 0.15:F2} ms); filter range without a filter {none:F2} ms");
         Console.WriteLine();
         // Negative is a bare pass (one fetch, one subtraction): what is above it is the shader's own work.
-        var bare = Median(times[nameof(Negative)]);
         Console.WriteLine("| filter | frame ms | cost ms | % of chooser frame | ms over a bare pass |");
         Console.WriteLine("|---|---|---|---|---|");
-        foreach (var kind in CameraFilters.All.OrderByDescending(k => Median(times[k.Name])))
+        foreach (var name in names.OrderByDescending(n => Median(costs[n])))
         {
-            var m = Median(times[kind.Name]);
-            Console.WriteLine($"| {kind.Name} | {m:F2} | {m - none:F2} | {(m - none) / chooserMs * 100:F1} | {m - bare:F2} |");
+            var c = Median(costs[name]);
+            Console.WriteLine($"| {name} | {Median(frameTimes[name]):F2} | {c:F2} | {c / chooserMs * 100:F1} | {c - pass:F2} |");
         }
         return 0;
     }
