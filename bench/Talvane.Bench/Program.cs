@@ -7,6 +7,8 @@ public static class Program
     /// <summary>
     /// window [--frames N] [--quality Q]: frame times in a real window (run under xvfb-run);
     /// demo [--frames N] [--out DIR] [--click]: runs the demo scene and writes screenshots;
+    /// filters [--frames N] [--rounds N]: each image filter's cost at 1280x720 beside the chooser's frame;
+    /// sheet [--out DIR]: a labelled screenshot per image filter and the contact sheet of all;
     /// bdn [BenchmarkDotNet arguments]: the CPU micro-benchmarks.
     /// </summary>
     public static int Main(string[] args)
@@ -17,9 +19,11 @@ public static class Program
         {
             case "window": return WindowBench.Run(rest);
             case "demo": return DemoShots.Run(rest);
+            case "filters": return FilterBench.Run(rest, sheet: false);
+            case "sheet": return FilterBench.Run(rest, sheet: true);
             case "bdn": BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(rest); return 0;
             default:
-                Console.Error.WriteLine($"unknown mode \"{mode}\"; use window, demo or bdn");
+                Console.Error.WriteLine($"unknown mode \"{mode}\"; use window, demo, filters, sheet or bdn");
                 return 2;
         }
     }

@@ -1,6 +1,6 @@
 using AssetGen.Art;
 
-// Usage: AssetGen <resources dir> [sounds] [ambience] [icons] [pictures] [decals] [scopes] [promo] [ads]
+// Usage: AssetGen <resources dir> [sounds] [ambience] [icons] [pictures] [decals] [scopes] [glass] [range] [promo] [ads]
 // With no names after the folder, everything is rebuilt. Fonts must already be in <resources>/Fonts.
 var outDir = Path.GetFullPath(args.Length > 0 ? args[0] : "resources");
 var only = args.Skip(1).Select(a => a.ToLowerInvariant()).ToHashSet();
@@ -14,6 +14,8 @@ if (Wants("pictures") || Wants("weather")) WeatherArt.Build(outDir);
 if (Wants("pictures")) Backdrop.Build(outDir);
 if (Wants("decals")) Decals.Build(outDir);
 if (Wants("scopes")) Scopes.Build(outDir);
+if (Wants("glass")) GlassPane.Build(outDir);
+if (Wants("range")) Landscape.Build(outDir);
 if (Wants("promo") || Wants("ads"))
 {
     var type = new AssetGen.Art.Type(outDir);

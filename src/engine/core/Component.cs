@@ -75,4 +75,5 @@ public abstract class Component
     public void StopAllRoutines() => Host.Routines.StopAll(this);
 
     public void Destroy(GameObject obj) => Scene.Destroy(obj);
+    public void Destroy(Component component) => Scene.Destroy(component);
 }

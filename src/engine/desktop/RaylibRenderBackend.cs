@@ -18,6 +18,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private static readonly string[] FilterTargets = { "filter0", "filter1" };
 
     private readonly ScreenInfo screen;
+    private readonly ResourceLoader resources;
     private readonly HostLog log;
     private readonly GpuCache cache = new();
     private readonly FrameCapture capture;
@@ -47,6 +48,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the drawing back-end needs an open window");
         this.screen = screen;
+        this.resources = resources;
         this.log = log;
         if (!Gl.Load(log)) throw new InvalidOperationException("OpenGL entry points are missing; see the log");
         GlRenderer = Gl.Text(Gl.RendererName);
@@ -317,7 +319,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             var (filter, shader) = filters[i];
             var last = i == filters.Count - 1;
             var dst = last ? target : Scratch(FilterTargets[i % 2], w, h, 1, false);
-            Bind(dst);
+            var small = filter.Resolution < 1f;
+            var pass = small ? Scratch("filter-small", Math.Max(1, (int)(w * filter.Resolution)), Math.Max(1, (int)(h * filter.Resolution)), 1, false) : dst;
+            Bind(pass);
             SetUnitOrtho();
             Raylib.BeginShaderMode(shader.Shader);
             shader.Set("resolution", new Vector2(w, h));
@@ -326,13 +330,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             FullQuad(src);
             Flush();
             Raylib.EndShaderMode();
+            if (small)
+            {
+                // Stretched back with linear filtering by the plain shader.
+                pass.Touch();
+                Bind(dst);
+                SetUnitOrtho();
+                FullQuad(pass.Texture);
+                Flush();
+            }
             dst.Touch();
             src = dst.Texture;
         }
         Rlgl.EnableColorBlend();
     }
 
-    private static void SetFilterUniforms(ImageFilter filter, ShaderUniforms shader)
+    private void SetFilterUniforms(ImageFilter filter, ShaderUniforms shader)
     {
         var uniforms = filter.Uniforms;
         for (var i = 0; i < uniforms.Count; i++)
@@ -350,9 +363,38 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 case FilterUniformKind.Float: shader.SetAt(u.Location, v.X); break;
                 case FilterUniformKind.Vector2: shader.SetAt(u.Location, new Vector2(v.X, v.Y)); break;
                 case FilterUniformKind.Vector3: shader.SetAt(u.Location, new Vector3(v.X, v.Y, v.Z)); break;
+                case FilterUniformKind.Texture: SetFilterTexture(filter, u, shader); break;
                 default: shader.SetAt(u.Location, v); break;
             }
         }
+    }
+
+    private Texture NoPicture => noPicture ??= BlackPicture();
+    private Texture? noPicture;
+
+    private static Texture BlackPicture()
+    {
+        var image = new Image(1, 1, 4);
+        image.Fill(Color.Black);
+        return new Texture(image, "no picture");
+    }
+
+    private void SetFilterTexture(ImageFilter filter, FilterUniform u, ShaderUniforms shader)
+    {
+        if (!ReferenceEquals(u.LoadedPath, u.TexturePath))
+        {
+            u.LoadedPath = u.TexturePath;
+            try { u.Loaded = resources.LoadTexture(u.TexturePath!); }
+            catch (Exception ex) when (ex is ResourceNotFoundException or IOException or InvalidDataException)
+            {
+                u.Loaded = null;
+                log.Error($"filter {filter.GetType().Name}: picture \"{u.TexturePath}\" for \"{u.Name}\" did not load: {ex.Message}");
+            }
+        }
+        // Without its picture the sampler reads black, not whatever the unit held last.
+        var id = cache.TextureId(u.Loaded ?? NoPicture);
+        // raylib binds the texture on the next unit free after texture0 when the quad is drawn.
+        Raylib.SetShaderValueTexture(shader.Shader, u.Location, new Texture2D { Id = id });
     }
 
     // ---- the GUI pass and presenting -------------------------------------------------------

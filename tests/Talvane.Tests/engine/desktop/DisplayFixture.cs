@@ -17,13 +17,18 @@ public sealed class DisplayFixture : IDisposable
     {
         ResourcesRoot = Directory.CreateTempSubdirectory("tern-display-").FullName;
         var repo = RepoResources();
-        foreach (var dir in new[] { "Shaders", "Fonts" })
+        foreach (var dir in new[] { "Shaders", "Fonts", "Pictures" })
         {
             var from = Path.Combine(repo, dir);
-            var to = Path.Combine(ResourcesRoot, dir);
-            Directory.CreateDirectory(to);
+            Directory.CreateDirectory(Path.Combine(ResourcesRoot, dir));
             if (!Directory.Exists(from)) continue;
-            foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+            // Filters keep their shaders in a folder of their own.
+            foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(ResourcesRoot, Path.GetRelativePath(repo, f));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(f, to);
+            }
         }
         thread = new Thread(() => { foreach (var a in work.GetConsumingEnumerable()) a(); }) { IsBackground = true, Name = "display" };
         thread.Start();

@@ -72,4 +72,42 @@ public sealed class ImageFilterTests
         Assert.Throws<ArgumentException>(f.Add);
         Assert.Single(f.Uniforms);
     }
+
+    private sealed class Glass : ImageFilter
+    {
+        public Glass()
+        {
+            DeclareTexture("normalMap", "Pictures/A");
+            Declare("strength", 0.1f);
+        }
+
+        public override string ShaderPath => "Shaders/Glass";
+    }
+
+    [Fact]
+    public void ATextureUniformKeepsItsPathUntilResetAndIsNotANumber()
+    {
+        var f = new Glass();
+        Assert.Equal(FilterUniformKind.Texture, f.Uniforms[0].Kind);
+        f.SetTexture("normalMap", "Pictures/B");
+        Assert.Equal("Pictures/B", f.GetTexture("normalMap"));
+        f.ResetUniforms();
+        Assert.Equal("Pictures/A", f.GetTexture("normalMap"));
+
+        Assert.Throws<ArgumentException>(() => f.Set("normalMap", 1f));
+        Assert.Throws<ArgumentException>(() => f.SetTexture("strength", "Pictures/B"));
+        Assert.Throws<ArgumentException>(() => f.SetTexture("normalMap", ""));
+        Assert.Equal("Pictures/A", f.GetTexture("normalMap"));
+    }
+
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(1.5f)]
+    [InlineData(float.NaN)]
+    public void AResolutionShareOutsideAQuarterToWholeIsRefused(float share)
+    {
+        var f = new Tint { Resolution = 0.25f };
+        Assert.Throws<ArgumentOutOfRangeException>(() => f.Resolution = share);
+        Assert.Equal(0.25f, f.Resolution);
+    }
 }

@@ -1,0 +1,10 @@
+#version 330
+in vec2 fragTexCoord;
+uniform sampler2D texture0;
+uniform float time;
+uniform vec2 resolution;
+out vec4 finalColor;
+void main()
+{
+    finalColor = vec4(1.0 - texture(texture0, fragTexCoord).rgb, 1.0);
+}

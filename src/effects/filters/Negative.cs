@@ -1,0 +1,4 @@
+namespace Talvane;
+
+/// <summary>Every colour inverted.</summary>
+public sealed class Negative : CameraFilter;
