@@ -131,6 +131,41 @@ public sealed class ParticleDrawingTests
         AssertNear(Color.Black, Pixel(image, cam, new Vector3(head + 0.6f, 0, 0)), where: "ahead");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASmallTexturedParticleIsDrawnUprightAsPointOrQuad(bool points)
+    {
+        var (image, cam, built) = display.Run(host =>
+        {
+            var scene = DisplayFixture.Load(host, $"particles-small-{points}", s => Stage(s, Color.Black, ps =>
+            {
+                ps.Texture = new Texture(RedOverGreen(), "red over green");
+                ps.StartSize = 1.6f; // about 25 pixels at 10 m in a 180-pixel-high view
+                ps.DrawAsPoints = points;
+                ps.Transform.Position = new Vector3(-1, 0.5f, 0);
+                ps.Bursts = [new ParticleBurst(0, 1)];
+            }));
+            host.RunFrames(2);
+            var ps = scene.Find("Particles")!.GetComponent<ParticleSystem>()!;
+            return (host.Render.ReadPixels(), scene.Find("Camera")!.GetComponent<Camera>()!, ps.Points.Count);
+        });
+        Assert.Equal(points ? 1 : 0, built);
+        AssertNear(Color.Red, Pixel(image, cam, new Vector3(-1, 0.9f, 0)), where: "upper half");
+        AssertNear(Color.Green, Pixel(image, cam, new Vector3(-1, 0.1f, 0)), where: "lower half");
+        AssertNear(Color.Black, Pixel(image, cam, new Vector3(-1, 1.5f, 0)), where: "above it");
+        AssertNear(Color.Black, Pixel(image, cam, new Vector3(0.1f, 0.5f, 0)), where: "beside it");
+    }
+
+    private static Image RedOverGreen()
+    {
+        var img = new Image(4, 4, 4);
+        for (var y = 0; y < 4; y++)
+            for (var x = 0; x < 4; x++)
+                img.SetPixel(x, y, y < 2 ? Color.Red : Color.Green);
+        return img;
+    }
+
     private static Image WhiteSquare()
     {
         var img = new Image(4, 4, 4);

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Tern;
+
+namespace Talvane.Tests.Engine.Particles;
+
+public class ParticlePointTests
+{
+    // 100 pixels a metre wide a metre away; the camera is at z = 10.
+    private const float PixelsPerUnit = 100f;
+
+    public enum Case { Plain, Streak, TexturedAndTurned, TexturedUpright, SoftDotTurned, TooWide, PointsOff }
+
+    [Theory]
+    // case, points built (-1: the system needs quads)
+    [InlineData(Case.Plain, 1)]
+    [InlineData(Case.Streak, -1)]
+    [InlineData(Case.TexturedAndTurned, -1)]
+    [InlineData(Case.TexturedUpright, 1)]
+    [InlineData(Case.SoftDotTurned, 1)] // a round dot looks the same turned
+    [InlineData(Case.TooWide, -1)]
+    [InlineData(Case.PointsOff, -1)]
+    public void OnlySmallBillboardsWhoseTurnDoesNotShowAreDrawnAsPoints(Case c, int expected)
+    {
+        using var t = ParticleScene.Create(ps =>
+        {
+            ps.StartSpeed = 0;
+            ps.StartSize = c == Case.TooWide ? 4f : 1f; // 10 or 40 pixels at 10 m
+            if (c == Case.Streak) ps.RenderMode = ParticleRenderMode.Streak;
+            if (c is Case.TexturedAndTurned or Case.TexturedUpright) ps.Texture = new Texture(new Image(2, 2, 4), "tex");
+            if (c is Case.TexturedAndTurned or Case.SoftDotTurned) ps.AngularSpeed = 30;
+            if (c == Case.PointsOff) ps.DrawAsPoints = false;
+            ps.Bursts = [new ParticleBurst(0, 1)];
+        });
+        t.Host.RunFrames(1);
+        Assert.Equal(expected, t.System.BuildPoints(t.View, PixelsPerUnit));
+    }
+
+    [Theory]
+    // size in metres, z, expected width in pixels, expected alpha byte (start alpha 0.8)
+    [InlineData(1f, 0f, 10f, 204)]
+    [InlineData(1f, 5f, 20f, 204)] // nearer is wider
+    [InlineData(0.05f, 0f, 1f, 51)] // half a pixel: a pixel wide at a quarter of the light
+    public void APointIsAsWideAsItsQuadOnScreenAndCarriesItsColour(float size, float z, float pixels, byte alpha)
+    {
+        using var t = ParticleScene.Create(ps =>
+        {
+            ps.StartSpeed = 0;
+            ps.StartSize = size;
+            ps.StartColor = new Color(1, 0.5f, 0, 0.8f);
+            ps.Transform.Position = new Vector3(1, 2, z);
+            ps.Bursts = [new ParticleBurst(0, 1)];
+        });
+        t.Host.RunFrames(1);
+        var ps = t.System;
+        Assert.Equal(1, ps.BuildPoints(t.View, PixelsPerUnit));
+        Assert.Equal(new[] { 1f, 2f, z }, ps.Points.Positions[..3]);
+        Assert.Equal(pixels, ps.Points.Positions[3], 3);
+        Assert.Equal(new byte[] { 255, 128, 0, alpha }, ps.Points.Colors[..4]);
+    }
+
+    [Fact]
+    public void PointsBehindTheCameraAreLeftOutAndAlphaOnesStaySortedFarToNear()
+    {
+        using var t = ParticleScene.Create(ps =>
+        {
+            ps.Shape = EmitterShape.Box;
+            ps.ShapeSize = new Vector3(4, 4, 30); // z -15..15; the camera is at 10
+            ps.StartSpeed = 0;
+            ps.StartSize = 0.01f;
+            ps.Bursts = [new ParticleBurst(0, 200)];
+        });
+        t.Host.RunFrames(1);
+        var ps = t.System;
+        var n = ps.BuildPoints(t.View, PixelsPerUnit, maxPixels: float.MaxValue); // some are right at the camera
+        var expected = Enumerable.Range(0, ps.ParticleCount).Count(i => ps.GetParticle(i).Position.Z < 10f);
+        Assert.InRange(expected, 1, 199);
+        Assert.Equal(expected, n);
+        var zs = Enumerable.Range(0, n).Select(i => ps.Points.Positions[i * 4 + 2]).ToList();
+        Assert.All(zs, z => Assert.True(z < 10f));
+        Assert.True(zs.Zip(zs.Skip(1)).All(p => p.First <= p.Second), "far to near");
+    }
+}
