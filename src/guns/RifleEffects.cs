@@ -59,7 +59,8 @@ public sealed class RifleEffects : Component
 
     /// <summary>Dust and chips thrown back off the surface the shot hit, in its colours.</summary>
     private void Dust(RaycastHit hit, GameObject? hole) =>
-        ShotEffects.HitDust(Scene, hit.Point, hit.Normal, HitSurface.Of(hit.GameObject));
+        // Grows with the distance, to about as many pixels at 40 m as at 10.
+        ShotEffects.HitDust(Scene, hit.Point, hit.Normal, HitSurface.Of(hit.GameObject), Math.Clamp(hit.Distance / 10f, 1f, 4f));
 
     // The flash lights the rifle, the hands and what is near for a few frames, dying fast.
     protected override void LateUpdate()

@@ -24,11 +24,11 @@ public static class ShotEffects
         ps.Wind = wind;
         ps.Turbulence = 0.06f;
         ps.TurbulenceFrequency = 0.35f;
-        ps.StartSize = new FloatRange(0.05f, 0.1f);
-        ps.SizeOverLife = [new SizeKey(0, 1), new SizeKey(0.25f, 4f), new SizeKey(1, 7f)];
+        ps.StartSize = new FloatRange(0.06f, 0.12f);
+        ps.SizeOverLife = [new SizeKey(0, 1), new SizeKey(0.25f, 4f), new SizeKey(1, 8f)];
         ps.StartRotation = new FloatRange(0, 360);
         ps.AngularSpeed = new FloatRange(-25, 25);
-        ps.StartColor = new ColorRange(new Color(0.72f, 0.72f, 0.74f, 0.38f), new Color(0.86f, 0.85f, 0.84f, 0.5f));
+        ps.StartColor = new ColorRange(new Color(0.7f, 0.7f, 0.72f, 0.5f), new Color(0.86f, 0.85f, 0.84f, 0.62f));
         ps.ColorOverLife = [new ColorKey(0, Color.White), new ColorKey(0.35f, new Color(1, 1, 1, 0.6f)), new ColorKey(1, Color.Clear)];
         ps.Texture = EffectPictures.Puff;
         ps.MaxParticles = 32;
@@ -60,28 +60,29 @@ public static class ShotEffects
     /// <summary>
     /// A puff of dust thrown back off the surface and chips flung out of it, coloured by what the
     /// surface is: grey off steel (which also throws sparks), brown off wood and earth, grey when it does not say.
+    /// <paramref name="scale"/> grows the puff, so a far hit still shows.
     /// </summary>
-    public static ParticleSystem HitDust(Scene scene, Vector3 point, Vector3 normal, SurfaceKind surface)
+    public static ParticleSystem HitDust(Scene scene, Vector3 point, Vector3 normal, SurfaceKind surface, float scale = 1f)
     {
         var (dust, chips) = Colours(surface);
         var ps = OneOff(scene, "HitDust", point + normal * 0.02f, normal);
         ps.Shape = EmitterShape.Cone;
         ps.ConeAngle = 35;
         ps.ShapeRadius = 0.02f;
-        ps.Bursts = [new ParticleBurst(0, 9, 12)];
+        ps.Bursts = [new ParticleBurst(0, 12, 16)];
         ps.StartLifetime = new FloatRange(0.7f, 1.5f);
-        ps.StartSpeed = new FloatRange(0.5f, 2.2f);
         ps.Drag = 3.5f;
         ps.GravityScale = 0.05f;
         ps.Turbulence = 0.05f;
-        ps.StartSize = new FloatRange(0.06f, 0.12f);
+        ps.StartSpeed = new FloatRange(0.5f * scale, 2.2f * scale);
+        ps.StartSize = new FloatRange(0.06f * scale, 0.12f * scale);
         ps.SizeOverLife = [new SizeKey(0, 1), new SizeKey(0.3f, 3f), new SizeKey(1, 4.5f)];
         ps.StartRotation = new FloatRange(0, 360);
         ps.AngularSpeed = new FloatRange(-40, 40);
         ps.StartColor = new ColorRange(dust, Brighter(dust, 1.12f));
         ps.ColorOverLife = [new ColorKey(0, Color.White), new ColorKey(0.3f, new Color(1, 1, 1, 0.7f)), new ColorKey(1, Color.Clear)];
         ps.Texture = EffectPictures.Puff;
-        ps.MaxParticles = 16;
+        ps.MaxParticles = 20;
 
         var bits = Child(ps, "HitChips");
         bits.Shape = EmitterShape.Cone;
@@ -89,10 +90,10 @@ public static class ShotEffects
         bits.ShapeRadius = 0.01f;
         bits.Bursts = [new ParticleBurst(0, 8, 14)];
         bits.StartLifetime = new FloatRange(0.35f, 0.9f);
-        bits.StartSpeed = new FloatRange(1.5f, 5f);
         bits.Drag = 0.8f;
         bits.GravityScale = 1f;
-        bits.StartSize = new FloatRange(0.012f, 0.03f);
+        bits.StartSize = new FloatRange(0.012f * scale, 0.03f * scale);
+        bits.StartSpeed = new FloatRange(1.5f * MathF.Sqrt(scale), 5f * MathF.Sqrt(scale));
         bits.StartColor = new ColorRange(chips, Brighter(chips, 1.3f));
         bits.ColorOverLife = [new ColorKey(0, Color.White), new ColorKey(0.7f, Color.White), new ColorKey(1, Color.Clear)];
         bits.MaxParticles = 16;
@@ -108,7 +109,7 @@ public static class ShotEffects
             sparks.StartSpeed = new FloatRange(3f, 9f);
             sparks.Drag = 1.2f;
             sparks.GravityScale = 1f;
-            sparks.StartSize = new FloatRange(0.006f, 0.012f);
+            sparks.StartSize = new FloatRange(0.006f * scale, 0.012f * scale);
             sparks.RenderMode = ParticleRenderMode.Streak;
             sparks.StreakLength = 0.02f;
             sparks.Blend = ParticleBlend.Additive;
@@ -124,10 +125,11 @@ public static class ShotEffects
     /// <summary>Dust and chip colours of a surface.</summary>
     public static (Color Dust, Color Chips) Colours(SurfaceKind surface) => surface switch
     {
-        SurfaceKind.Wood => (new Color(0.62f, 0.52f, 0.4f, 0.55f), new Color(0.72f, 0.56f, 0.36f)),
-        SurfaceKind.Earth => (new Color(0.5f, 0.41f, 0.31f, 0.6f), new Color(0.32f, 0.25f, 0.18f)),
-        SurfaceKind.Steel => (new Color(0.6f, 0.6f, 0.62f, 0.45f), new Color(0.42f, 0.42f, 0.44f)),
-        _ => (new Color(0.62f, 0.61f, 0.6f, 0.5f), new Color(0.45f, 0.44f, 0.43f)),
+        // Dust is paler than what it came off, so it shows against it.
+        SurfaceKind.Wood => (new Color(0.8f, 0.7f, 0.55f, 0.8f), new Color(0.55f, 0.4f, 0.24f)),
+        SurfaceKind.Earth => (new Color(0.7f, 0.6f, 0.46f, 0.85f), new Color(0.3f, 0.23f, 0.16f)),
+        SurfaceKind.Steel => (new Color(0.74f, 0.74f, 0.76f, 0.7f), new Color(0.35f, 0.35f, 0.37f)),
+        _ => (new Color(0.72f, 0.71f, 0.7f, 0.75f), new Color(0.4f, 0.39f, 0.38f)),
     };
 
     private static Color Brighter(Color c, float k) => new(MathF.Min(1, c.R * k), MathF.Min(1, c.G * k), MathF.Min(1, c.B * k), c.A);
