@@ -41,12 +41,20 @@ internal sealed unsafe class ParticleSystemDrawer : IRendererDrawer<ParticleSyst
         out vec4 finalColor;
         void main()
         {
+        #ifdef SOFT_DOT
+            // The soft dot's own falloff, (1 - r^2)^2, worked out instead of looked up.
+            vec2 d = gl_PointCoord * 2.0 - 1.0;
+            float k = max(1.0 - dot(d, d), 0.0);
+            finalColor = vec4(fragColor.rgb, fragColor.a * k * k);
+        #else
             finalColor = texture(texture0, gl_PointCoord) * fragColor;
+        #endif
         }
         """;
-    private Shader pointShader;
-    private int pointMvp = -1;
-    private bool pointShaderTried;
+    // [0] samples the system's texture, [1] works out the soft dot.
+    private readonly Shader[] pointShaders = new Shader[2];
+    private readonly int[] pointMvp = [-1, -1];
+    private readonly bool[] pointShaderTried = new bool[2];
     private const uint ProgramPointSize = 0x8642, Points = 0x0000, FloatType = 0x1406;
     private uint pointVao, pointPositions, pointColors;
     private int pointCapacity;
@@ -57,7 +65,7 @@ internal sealed unsafe class ParticleSystemDrawer : IRendererDrawer<ParticleSyst
     {
         if (disposed) return;
         var view = BillboardView.From(context.Camera);
-        if (ps.DrawAsPoints && Gl.Loaded && PointShader(context.Log) is { } pointShader)
+        if (ps.DrawAsPoints && Gl.Loaded && PointShader(ps.Texture == null, context.Log) is { } pointShader)
         {
             // Pixels a metre wide a metre away: half the viewport's height times the projection's y scale.
             var vp = stackalloc int[4];
@@ -66,7 +74,7 @@ internal sealed unsafe class ParticleSystemDrawer : IRendererDrawer<ParticleSyst
             var points = ps.BuildPoints(view, 0.5f * vp[3] * proj.M22);
             if (points >= 0)
             {
-                if (points > 0) DrawPoints(ps, context, pointShader, points);
+                if (points > 0) DrawPoints(ps, context, pointShader.Shader, pointShader.Mvp, points);
                 return;
             }
         }
@@ -99,7 +107,7 @@ internal sealed unsafe class ParticleSystemDrawer : IRendererDrawer<ParticleSyst
         if (!context.TransparentPass) Gl.DepthMask(1);
     }
 
-    private void DrawPoints(ParticleSystem ps, DrawContext context, Shader shader, int n)
+    private void DrawPoints(ParticleSystem ps, DrawContext context, Shader shader, int mvpLocation, int n)
     {
         EnsurePoints(n);
         context.Flush();
@@ -115,7 +123,7 @@ internal sealed unsafe class ParticleSystemDrawer : IRendererDrawer<ParticleSyst
         var additive = ps.Blend == ParticleBlend.Additive;
         if (additive) Rlgl.SetBlendMode(BlendMode.Additive);
         Rlgl.EnableShader(shader.Id);
-        Rlgl.SetUniformMatrix(pointMvp, mvp);
+        Rlgl.SetUniformMatrix(mvpLocation, mvp);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(context.Cache.TextureId(ps.Texture ?? softDot));
         var sizeWasOn = Gl.IsEnabled(ProgramPointSize) != 0;
@@ -131,23 +139,27 @@ internal sealed unsafe class ParticleSystemDrawer : IRendererDrawer<ParticleSyst
     }
 
     /// <summary>Compiled on first use; null (quads from then on) when the driver will not take it.</summary>
-    private Shader? PointShader(HostLog log)
+    private (Shader Shader, int Mvp)? PointShader(bool softDot, HostLog log)
     {
-        if (!pointShaderTried)
+        var v = softDot ? 1 : 0;
+        if (!pointShaderTried[v])
         {
-            pointShaderTried = true;
+            pointShaderTried[v] = true;
+            var fsCode = softDot ? PointFragmentCode.Replace("#version 330\n", "#version 330\n#define SOFT_DOT\n") : PointFragmentCode;
             var vs = Marshal.StringToCoTaskMemUTF8(PointVertexCode);
-            var fs = Marshal.StringToCoTaskMemUTF8(PointFragmentCode);
-            try { pointShader = Raylib.LoadShaderFromMemory((sbyte*)vs, (sbyte*)fs); }
+            var fs = Marshal.StringToCoTaskMemUTF8(fsCode);
+            Shader shader;
+            try { shader = Raylib.LoadShaderFromMemory((sbyte*)vs, (sbyte*)fs); }
             finally { Marshal.FreeCoTaskMem(vs); Marshal.FreeCoTaskMem(fs); }
-            if (pointShader.Id == 0 || pointShader.Id == Rlgl.GetShaderIdDefault())
-            {
+            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
                 log.Error("the particle point shader did not compile; particles are drawn as quads");
-                pointShader = default;
+            else
+            {
+                pointShaders[v] = shader;
+                pointMvp[v] = Raylib.GetShaderLocation(shader, "mvp");
             }
-            else pointMvp = Raylib.GetShaderLocation(pointShader, "mvp");
         }
-        return pointShader.Id == 0 ? null : pointShader;
+        return pointShaders[v].Id == 0 ? null : (pointShaders[v], pointMvp[v]);
     }
 
     private void EnsurePoints(int points)
@@ -216,7 +228,8 @@ internal sealed unsafe class ParticleSystemDrawer : IRendererDrawer<ParticleSyst
         if (quadCapacity > 0) Raylib.UnloadMesh(mesh);
         quadCapacity = 0;
         FreePoints();
-        if (pointShader.Id != 0) Raylib.UnloadShader(pointShader);
+        foreach (var sh in pointShaders)
+            if (sh.Id != 0) Raylib.UnloadShader(sh);
         // The default material shares raylib's default shader and texture; free only its map array.
         Raylib.MemFree(material.Maps);
     }

@@ -629,13 +629,16 @@ public sealed class ParticleSystem : Renderer
         return order;
     }
 
+    private const float ThinCover = 0.25f;
+
     /// <summary>
     /// Fills <see cref="Points"/> when every live particle can be drawn as a point: billboards
     /// whose turn does not show, none wider than <paramref name="maxPixels"/>. A particle is
     /// <paramref name="pixelsPerUnit"/> pixels wide a metre in front of the camera (at any depth
     /// when orthographic). One narrower than a pixel is drawn a pixel wide, fainter by the area it
-    /// lacks, so a far cloud keeps its brightness. Returns the number of points, or -1 when the
-    /// system needs quads.
+    /// lacks, so a far cloud keeps its brightness; of those under a quarter of a pixel only a
+    /// share as large as their cover is kept, each a quarter as bright, which adds up to the same light
+    /// from fewer points. Returns the number of points, or -1 when the system needs quads.
     /// </summary>
     public int BuildPoints(in BillboardView view, float pixelsPerUnit, float maxPixels = ParticlePoints.MaxPixels)
     {
@@ -662,7 +665,15 @@ public sealed class ParticleSystem : Renderer
             var c = Tint(i, t);
             if (px < 1f)
             {
-                c = c with { A = c.A * px * px };
+                var cover = px * px;
+                if (cover < ThinCover)
+                {
+                    // Far too small to see alone: keep the same share of them, each standing for
+                    // the others, chosen by the particle's own phase so the same ones stay.
+                    if (phase[i].X * (1f / MathF.Tau) >= cover / ThinCover) continue;
+                    cover = ThinCover;
+                }
+                c = c with { A = c.A * cover };
                 px = 1f;
             }
             var o = k * 4;

@@ -157,6 +157,39 @@ public sealed class ParticleDrawingTests
         AssertNear(Color.Black, Pixel(image, cam, new Vector3(0.1f, 0.5f, 0)), where: "beside it");
     }
 
+    [Fact]
+    public void ASoftDotLooksTheSameAsAPointAndAsAQuad()
+    {
+        var (image, cam, built) = display.Run(host =>
+        {
+            var scene = DisplayFixture.Load(host, "particles-dot-both", s =>
+            {
+                Stage(s, Color.Black, ps =>
+                {
+                    ps.StartSize = 1.8f;
+                    ps.DrawAsPoints = false;
+                    ps.Transform.Position = new Vector3(-2, 0, 0);
+                    ps.Bursts = [new ParticleBurst(0, 1)];
+                });
+                var other = s.CreateObject("Points").AddComponent<ParticleSystem>();
+                other.Seed = 3; other.RateOverTime = 0; other.StartSpeed = 0; other.StartLifetime = 100; other.StartSize = 1.8f;
+                other.Transform.Position = new Vector3(2, 0, 0);
+                other.Bursts = [new ParticleBurst(0, 1)];
+            });
+            host.RunFrames(2);
+            var points = scene.Find("Points")!.GetComponent<ParticleSystem>()!;
+            return (host.Render.ReadPixels(), scene.Find("Camera")!.GetComponent<Camera>()!, points.Points.Count);
+        });
+        Assert.Equal(1, built);
+        // From the middle out to the rim, the falloff is the same.
+        foreach (var d in new[] { 0f, 0.3f, 0.55f, 0.75f })
+        {
+            var quad = Pixel(image, cam, new Vector3(-2 + d, 0, 0));
+            AssertNear(quad, Pixel(image, cam, new Vector3(2 + d, 0, 0)), where: $"{d} m out");
+            if (d == 0) Assert.True(quad.R > 0.9f, $"middle {quad}");
+        }
+    }
+
     private static Image RedOverGreen()
     {
         var img = new Image(4, 4, 4);

@@ -59,6 +59,31 @@ public class ParticlePointTests
     }
 
     [Fact]
+    public void PointsFarUnderAPixelAreThinnedToFewerThatGiveTheSameLight()
+    {
+        using var t = ParticleScene.Create(ps =>
+        {
+            ps.Shape = EmitterShape.Box;
+            ps.ShapeSize = new Vector3(4, 4, 0);
+            ps.StartSpeed = 0;
+            ps.StartSize = 0.02f; // a fifth of a pixel at 10 m: a twenty-fifth of its light
+            ps.StartColor = new Color(1, 1, 1, 0.8f);
+            ps.MaxParticles = 2000;
+            ps.Bursts = [new ParticleBurst(0, 2000)];
+        });
+        t.Host.RunFrames(1);
+        var ps = t.System;
+        var n = ps.BuildPoints(t.View, PixelsPerUnit);
+        Assert.InRange(n, 2000 * 0.16 * 0.8, 2000 * 0.16 * 1.2);
+        var light = Enumerable.Range(0, n).Sum(i => ps.Points.Colors[i * 4 + 3] / 255.0);
+        Assert.InRange(light, 2000 * 0.8 * 0.04 * 0.8, 2000 * 0.8 * 0.04 * 1.2);
+        // The same ones from frame to frame.
+        var first = ps.Points.Positions[..(n * 4)];
+        Assert.Equal(n, ps.BuildPoints(t.View, PixelsPerUnit));
+        Assert.Equal(first, ps.Points.Positions[..(n * 4)]);
+    }
+
+    [Fact]
     public void PointsBehindTheCameraAreLeftOutAndAlphaOnesStaySortedFarToNear()
     {
         using var t = ParticleScene.Create(ps =>
@@ -66,7 +91,7 @@ public class ParticlePointTests
             ps.Shape = EmitterShape.Box;
             ps.ShapeSize = new Vector3(4, 4, 30); // z -15..15; the camera is at 10
             ps.StartSpeed = 0;
-            ps.StartSize = 0.01f;
+            ps.StartSize = 1f; // a few pixels wide at the far end, none thinned
             ps.Bursts = [new ParticleBurst(0, 200)];
         });
         t.Host.RunFrames(1);
