@@ -75,10 +75,15 @@ internal sealed unsafe class ParticleSystemDrawer : IRendererDrawer<ParticleSyst
             if (points >= 0)
             {
                 if (points > 0) DrawPoints(ps, context, pointShader.Shader, pointShader.Mvp, points);
+                if (ps.WideCount > 0) DrawQuads(ps, context, ps.BuildWideQuads(view));
                 return;
             }
         }
-        var n = ps.BuildQuads(view);
+        DrawQuads(ps, context, ps.BuildQuads(view));
+    }
+
+    private void DrawQuads(ParticleSystem ps, DrawContext context, int n)
+    {
         if (n == 0) return;
         Ensure(n);
         var q = ps.Quads;

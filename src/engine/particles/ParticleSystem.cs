@@ -43,6 +43,8 @@ public sealed class ParticleSystem : Renderer
     private ColorKey[] colorKeys = [];
     private SizeKey[] sizeKeys = [];
     private ParticlePoints? points;
+    private int[] wide = [];
+    private int wideCount;
 
     // Per step: the emitter's frame and the forces in the simulation space.
     private Matrix4x4 toWorld;
@@ -82,6 +84,8 @@ public sealed class ParticleSystem : Renderer
             Array.Resize(ref rotation, n); Array.Resize(ref spin, n); Array.Resize(ref color, n);
             sortKey = new float[n];
             sortOrder = new int[n];
+            wide = new int[n];
+            wideCount = 0;
             capacity = n;
             count = Math.Min(count, n);
             Quads = new ParticleQuads(n);
@@ -546,12 +550,23 @@ public sealed class ParticleSystem : Renderer
     /// </summary>
     public int BuildQuads(in BillboardView view)
     {
+        var local = Space == SimulationSpace.Local;
+        var m = local ? Transform.LocalToWorld : Matrix4x4.Identity;
+        return FillQuads(view, Order(view, local, m), count);
+    }
+
+    /// <summary>Particles the last <see cref="BuildPoints"/> left out for being too wide, to be drawn as quads.</summary>
+    public int WideCount => wideCount;
+
+    /// <summary>Fills <see cref="Quads"/> with the particles the last <see cref="BuildPoints"/> left out for being too wide.</summary>
+    public int BuildWideQuads(in BillboardView view) => FillQuads(view, wide, Math.Min(wideCount, count));
+
+    private int FillQuads(in BillboardView view, int[] order, int n)
+    {
         var q = Quads;
-        var n = count;
         var local = Space == SimulationSpace.Local;
         var m = local ? Transform.LocalToWorld : Matrix4x4.Identity;
         var wind = Wind;
-        var order = Order(view, local, m);
         var pos = q.Positions;
         var uv = q.TexCoords;
         var col = q.Colors;
@@ -632,8 +647,10 @@ public sealed class ParticleSystem : Renderer
     private const float ThinCover = 0.25f;
 
     /// <summary>
-    /// Fills <see cref="Points"/> when every live particle can be drawn as a point: billboards
-    /// whose turn does not show, none wider than <paramref name="maxPixels"/>. A particle is
+    /// Fills <see cref="Points"/> when the live particles can be drawn as points: billboards
+    /// whose turn does not show, none wider than <paramref name="maxPixels"/> unless the system
+    /// has no draw order (additive or unsorted), when the wider ones are left for
+    /// <see cref="BuildWideQuads"/>. A particle is
     /// <paramref name="pixelsPerUnit"/> pixels wide a metre in front of the camera (at any depth
     /// when orthographic). One narrower than a pixel is drawn a pixel wide, fainter by the area it
     /// lacks, so a far cloud keeps its brightness; of those under a quarter of a pixel only a
@@ -651,6 +668,9 @@ public sealed class ParticleSystem : Renderer
         var pos = pts.Positions;
         var col = pts.Colors;
         var order = Order(view, local, m);
+        // Without a draw order the too wide can go apart as quads; sorted ones must all be quads.
+        var orderFree = Blend == ParticleBlend.Additive || !SortByDistance;
+        wideCount = 0;
         var k = 0;
         for (var j = 0; j < n; j++)
         {
@@ -661,7 +681,12 @@ public sealed class ParticleSystem : Renderer
             var t = age[i] / lifetime[i];
             var s = size[i] * (SizeOverLife.Length == 0 ? 1f : LifeKeys.Evaluate(SizeOverLife, t));
             var px = s * pixelsPerUnit / depth;
-            if (px > maxPixels) return -1;
+            if (px > maxPixels)
+            {
+                if (!orderFree) { wideCount = 0; return -1; }
+                wide[wideCount++] = i;
+                continue;
+            }
             var c = Tint(i, t);
             if (px < 1f)
             {

@@ -190,6 +190,33 @@ public sealed class ParticleDrawingTests
         }
     }
 
+    [Fact]
+    public void AnAdditiveSystemDrawsItsWideParticlesAsQuadsBesideItsPoints()
+    {
+        var (image, cam, built, wide) = display.Run(host =>
+        {
+            var scene = DisplayFixture.Load(host, "particles-mixed", s => Stage(s, Color.Black, ps =>
+            {
+                ps.Blend = ParticleBlend.Additive;
+                ps.StartColor = new Color(0.5f, 0.5f, 0.5f);
+                ps.Bursts = [];
+            }));
+            var ps = scene.Find("Particles")!.GetComponent<ParticleSystem>()!;
+            ps.StartSize = 1.2f;
+            ps.Transform.Position = new Vector3(-2, 0, 0);
+            ps.Emit(1);
+            ps.StartSize = 4f; // about 60 pixels: too wide for a point
+            ps.Transform.Position = new Vector3(2, 0, 0);
+            ps.Emit(1);
+            host.RunFrames(2);
+            return (host.Render.ReadPixels(), scene.Find("Camera")!.GetComponent<Camera>()!, ps.Points.Count, ps.WideCount);
+        });
+        Assert.Equal((1, 1), (built, wide));
+        AssertNear(new Color(0.5f, 0.5f, 0.5f), Pixel(image, cam, new Vector3(-2, 0, 0)), where: "the point");
+        AssertNear(new Color(0.5f, 0.5f, 0.5f), Pixel(image, cam, new Vector3(2, 0, 0)), where: "the quad");
+        AssertNear(Color.Black, Pixel(image, cam, new Vector3(0, 0, 0)), where: "between");
+    }
+
     private static Image RedOverGreen()
     {
         var img = new Image(4, 4, 4);

@@ -8,23 +8,27 @@ public class ParticlePointTests
     // 100 pixels a metre wide a metre away; the camera is at z = 10.
     private const float PixelsPerUnit = 100f;
 
-    public enum Case { Plain, Streak, TexturedAndTurned, TexturedUpright, SoftDotTurned, TooWide, PointsOff }
+    public enum Case { Plain, Streak, TexturedAndTurned, TexturedUpright, SoftDotTurned, TooWide, TooWideAdditive, TooWideUnsorted, PointsOff }
 
     [Theory]
-    // case, points built (-1: the system needs quads)
-    [InlineData(Case.Plain, 1)]
-    [InlineData(Case.Streak, -1)]
-    [InlineData(Case.TexturedAndTurned, -1)]
-    [InlineData(Case.TexturedUpright, 1)]
-    [InlineData(Case.SoftDotTurned, 1)] // a round dot looks the same turned
-    [InlineData(Case.TooWide, -1)]
-    [InlineData(Case.PointsOff, -1)]
-    public void OnlySmallBillboardsWhoseTurnDoesNotShowAreDrawnAsPoints(Case c, int expected)
+    // case, points built of one small and one wide (-1: the system needs quads), left for quads
+    [InlineData(Case.Plain, 2, 0)]
+    [InlineData(Case.Streak, -1, 0)]
+    [InlineData(Case.TexturedAndTurned, -1, 0)]
+    [InlineData(Case.TexturedUpright, 2, 0)]
+    [InlineData(Case.SoftDotTurned, 2, 0)] // a round dot looks the same turned
+    [InlineData(Case.TooWide, -1, 0)] // sorted: all or none
+    [InlineData(Case.TooWideAdditive, 1, 1)]
+    [InlineData(Case.TooWideUnsorted, 1, 1)]
+    [InlineData(Case.PointsOff, -1, 0)]
+    public void OnlySmallBillboardsWhoseTurnDoesNotShowAreDrawnAsPoints(Case c, int expected, int wide)
     {
         using var t = ParticleScene.Create(ps =>
         {
             ps.StartSpeed = 0;
-            ps.StartSize = c == Case.TooWide ? 4f : 1f; // 10 or 40 pixels at 10 m
+            ps.StartSize = 1f; // 10 pixels at 10 m
+            if (c == Case.TooWideAdditive) ps.Blend = ParticleBlend.Additive;
+            if (c == Case.TooWideUnsorted) ps.SortByDistance = false;
             if (c == Case.Streak) ps.RenderMode = ParticleRenderMode.Streak;
             if (c is Case.TexturedAndTurned or Case.TexturedUpright) ps.Texture = new Texture(new Image(2, 2, 4), "tex");
             if (c is Case.TexturedAndTurned or Case.SoftDotTurned) ps.AngularSpeed = 30;
@@ -32,7 +36,17 @@ public class ParticlePointTests
             ps.Bursts = [new ParticleBurst(0, 1)];
         });
         t.Host.RunFrames(1);
-        Assert.Equal(expected, t.System.BuildPoints(t.View, PixelsPerUnit));
+        var ps = t.System;
+        if (c is Case.TooWide or Case.TooWideAdditive or Case.TooWideUnsorted) ps.StartSize = 4f; // 40 pixels
+        ps.Emit(1);
+        Assert.Equal(expected, ps.BuildPoints(t.View, PixelsPerUnit));
+        Assert.Equal(wide, ps.WideCount);
+        if (wide == 0) return;
+        // The wide one goes as a quad, its own size across.
+        Assert.Equal(1, ps.BuildWideQuads(t.View));
+        var q = ps.Quads.Positions;
+        Assert.True(MathF.Abs(q[3] - q[0]) > 1f, "the wide particle's quad");
+        Assert.True(ps.Points.Positions[3] <= ParticlePoints.MaxPixels, "the narrow one's point");
     }
 
     [Theory]
