@@ -29,7 +29,7 @@ public static class ShotEffects
         ps.StartRotation = new FloatRange(0, 360);
         ps.AngularSpeed = new FloatRange(-25, 25);
         ps.StartColor = new ColorRange(new Color(0.7f, 0.7f, 0.72f, 0.5f), new Color(0.86f, 0.85f, 0.84f, 0.62f));
-        ps.ColorOverLife = [new ColorKey(0, Color.White), new ColorKey(0.35f, new Color(1, 1, 1, 0.6f)), new ColorKey(1, Color.Clear)];
+        ps.ColorOverLife = [new ColorKey(0, Color.White), new ColorKey(0.35f, new Color(1, 1, 1, 0.6f)), new ColorKey(1, Fade)];
         ps.Texture = EffectPictures.Puff;
         ps.MaxParticles = 32;
         return ps;
@@ -65,6 +65,8 @@ public static class ShotEffects
     public static ParticleSystem HitDust(Scene scene, Vector3 point, Vector3 normal, SurfaceKind surface, float scale = 1f)
     {
         var (dust, chips) = Colours(surface);
+        // Loose earth throws up far more than a board or a plate.
+        var puff = scale * (surface == SurfaceKind.Earth ? 1.7f : 1f);
         var ps = OneOff(scene, "HitDust", point + normal * 0.02f, normal);
         ps.Shape = EmitterShape.Cone;
         ps.ConeAngle = 35;
@@ -74,13 +76,13 @@ public static class ShotEffects
         ps.Drag = 3.5f;
         ps.GravityScale = 0.05f;
         ps.Turbulence = 0.05f;
-        ps.StartSpeed = new FloatRange(0.5f * scale, 2.2f * scale);
-        ps.StartSize = new FloatRange(0.06f * scale, 0.12f * scale);
+        ps.StartSpeed = new FloatRange(0.5f * puff, 2.2f * puff);
+        ps.StartSize = new FloatRange(0.06f * puff, 0.12f * puff);
         ps.SizeOverLife = [new SizeKey(0, 1), new SizeKey(0.3f, 3f), new SizeKey(1, 4.5f)];
         ps.StartRotation = new FloatRange(0, 360);
         ps.AngularSpeed = new FloatRange(-40, 40);
         ps.StartColor = new ColorRange(dust, Brighter(dust, 1.12f));
-        ps.ColorOverLife = [new ColorKey(0, Color.White), new ColorKey(0.3f, new Color(1, 1, 1, 0.7f)), new ColorKey(1, Color.Clear)];
+        ps.ColorOverLife = [new ColorKey(0, Color.White), new ColorKey(0.3f, new Color(1, 1, 1, 0.7f)), new ColorKey(1, Fade)];
         ps.Texture = EffectPictures.Puff;
         ps.MaxParticles = 20;
 
@@ -95,7 +97,7 @@ public static class ShotEffects
         bits.StartSize = new FloatRange(0.012f * scale, 0.03f * scale);
         bits.StartSpeed = new FloatRange(1.5f * MathF.Sqrt(scale), 5f * MathF.Sqrt(scale));
         bits.StartColor = new ColorRange(chips, Brighter(chips, 1.3f));
-        bits.ColorOverLife = [new ColorKey(0, Color.White), new ColorKey(0.7f, Color.White), new ColorKey(1, Color.Clear)];
+        bits.ColorOverLife = [new ColorKey(0, Color.White), new ColorKey(0.7f, Color.White), new ColorKey(1, Fade)];
         bits.MaxParticles = 16;
         var systems = new List<ParticleSystem> { ps, bits };
         if (surface == SurfaceKind.Steel)
@@ -131,6 +133,9 @@ public static class ShotEffects
         SurfaceKind.Steel => (new Color(0.74f, 0.74f, 0.76f, 0.7f), new Color(0.35f, 0.35f, 0.37f)),
         _ => (new Color(0.72f, 0.71f, 0.7f, 0.75f), new Color(0.4f, 0.39f, 0.38f)),
     };
+
+    // Clear would also darken the colour as it fades; these only thin out.
+    private static readonly Color Fade = new(1, 1, 1, 0);
 
     private static Color Brighter(Color c, float k) => new(MathF.Min(1, c.R * k), MathF.Min(1, c.G * k), MathF.Min(1, c.B * k), c.A);
 
