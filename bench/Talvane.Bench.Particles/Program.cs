@@ -137,12 +137,16 @@ public static class Program
         host.RunFrames(240);
         var system = ps!;
         var view = BillboardView.From(cam!);
-        var modes = new (string name, bool on, ParticleBlend blend, ParticleRenderMode look)[]
+        var pixelsPerUnit = 0.5f * host.Screen.Height / MathF.Tan(cam!.FieldOfView * MathF.PI / 360f);
+        // Billboards both ways: as point sprites where they fit, and always as quads.
+        var modes = new (string name, bool on, ParticleBlend blend, ParticleRenderMode look, bool points)[]
         {
-            ("none", false, ParticleBlend.Alpha, ParticleRenderMode.Billboard),
-            ("alpha, sorted billboards", true, ParticleBlend.Alpha, ParticleRenderMode.Billboard),
-            ("additive billboards", true, ParticleBlend.Additive, ParticleRenderMode.Billboard),
-            ("additive streaks", true, ParticleBlend.Additive, ParticleRenderMode.Streak),
+            ("none", false, ParticleBlend.Alpha, ParticleRenderMode.Billboard, true),
+            ("alpha, sorted billboards, quads", true, ParticleBlend.Alpha, ParticleRenderMode.Billboard, false),
+            ("alpha, sorted billboards, points", true, ParticleBlend.Alpha, ParticleRenderMode.Billboard, true),
+            ("additive billboards, quads", true, ParticleBlend.Additive, ParticleRenderMode.Billboard, false),
+            ("additive billboards, points", true, ParticleBlend.Additive, ParticleRenderMode.Billboard, true),
+            ("additive streaks", true, ParticleBlend.Additive, ParticleRenderMode.Streak, true),
         };
         var frameMs = modes.Select(_ => new List<double>()).ToArray();
         var simMs = modes.Select(_ => new List<double>()).ToArray();
@@ -152,8 +156,9 @@ public static class Program
         for (var r = 0; r < rounds; r++)
             for (var m = 0; m < modes.Length; m++)
             {
-                var (_, on, blend, look) = modes[m];
+                var (_, on, blend, look, points) = modes[m];
                 system.Enabled = on;
+                system.DrawAsPoints = points;
                 system.Blend = blend;
                 system.RenderMode = look;
                 host.RunFrames(20);
@@ -172,7 +177,7 @@ public static class Program
                     system.Simulate(1f / 60f);
                     simMs[m].Add(sw.Elapsed.TotalMilliseconds);
                     sw.Restart();
-                    system.BuildQuads(view);
+                    if (system.BuildPoints(view, pixelsPerUnit) < 0) system.BuildQuads(view);
                     buildMs[m].Add(sw.Elapsed.TotalMilliseconds);
                 }
             }
@@ -180,7 +185,7 @@ public static class Program
         var none = Median(frameMs[0]);
         Console.WriteLine($"# Particles at {host.Screen.Width}x{host.Screen.Height}, quality {host.Renderer.QualityLevel} ({host.Renderer.Samples}x), " +
                           $"{rounds} interleaved rounds of {frames} frames, live particles {live.Min()}..{live.Max()}");
-        Console.WriteLine("| mode | median ms/frame | added ms | step ms | quad build ms | CPU share of added |");
+        Console.WriteLine("| mode | median ms/frame | added ms | step ms | vertex build ms | CPU share of added |");
         Console.WriteLine("|---|---|---|---|---|---|");
         for (var m = 0; m < modes.Length; m++)
         {

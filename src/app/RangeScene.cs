@@ -50,11 +50,13 @@ public static class RangeScene
         ground.Transform.Position = new Vector3(0, -0.05f, 0);
         Solid(ground, Primitives.Box(new Vector3(4000, 0.1f, 4000)), new Material(Color.FromHex("#6F7A4A")) { Specular = 0.02f });
         ground.AddComponent<BoxCollider>().Size = new Vector3(4000, 0.1f, 4000);
+        ground.AddComponent<HitSurface>().Kind = SurfaceKind.Earth;
         // A berm behind the targets and a few far ridges, so the range reads at a glance.
         var berm = s.CreateObject("Berm");
         berm.Transform.Position = new Vector3(0, 1.2f, -48);
         Solid(berm, Primitives.Box(new Vector3(60, 2.4f, 4)), new Material(Color.FromHex("#7C6A4E")) { Specular = 0.02f });
         berm.AddComponent<BoxCollider>().Size = new Vector3(60, 2.4f, 4);
+        berm.AddComponent<HitSurface>().Kind = SurfaceKind.Earth;
         var ridge = new Material(Color.FromHex("#7E8C94")) { Specular = 0f, Lit = false };
         for (var i = 0; i < 5; i++)
         {
@@ -97,6 +99,7 @@ public static class RangeScene
             plate.Transform.LocalPosition = new Vector3(0, -0.12f - size / 2, 0);
             Solid(plate, i == 3 ? Primitives.Cylinder(size / 2, size / 2, 0.02f, 32) : Primitives.Box(new Vector3(size, size, 0.02f)), steel);
             plate.AddComponent<BoxCollider>().Size = new Vector3(size, size, 0.02f);
+            plate.AddComponent<HitSurface>().Kind = SurfaceKind.Steel;
             plate.AddComponent<HoleRemoverScript>().removeInterval = 30f;
         }
 
@@ -110,6 +113,7 @@ public static class RangeScene
         face.Transform.LocalPosition = new Vector3(0, 1.55f, 0);
         Solid(face, Primitives.Box(new Vector3(1.2f, 1.2f, 0.03f)), new Material(Color.FromHex("#B89A6A")) { Specular = 0.04f });
         face.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 1.2f, 0.03f);
+        board.AddComponent<HitSurface>().Kind = SurfaceKind.Wood;
         face.AddComponent<HoleRemoverScript>().removeInterval = 60f;
         var paper = s.CreateObject("Paper", board);
         paper.Transform.LocalPosition = new Vector3(0, 1.55f, 0.0155f);
@@ -123,6 +127,7 @@ public static class RangeScene
         plank.Transform.Position = new Vector3(1.2f, 0.95f, -12);
         Solid(plank, Primitives.Box(new Vector3(2.6f, 0.05f, 0.3f)), wood);
         plank.AddComponent<BoxCollider>().Size = new Vector3(2.6f, 0.05f, 0.3f);
+        plank.AddComponent<HitSurface>().Kind = SurfaceKind.Wood;
         plank.AddComponent<HoleRemoverScript>().removeInterval = 30f;
         foreach (var x in new[] { -1.1f, 1.1f })
         {

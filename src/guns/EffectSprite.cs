@@ -5,7 +5,7 @@ namespace Talvane;
 
 /// <summary>
 /// A short-lived picture that faces the camera: it grows, drifts, fades and goes. The muzzle
-/// flash and the smoke are made of these.
+/// flash is made of these.
 /// </summary>
 public sealed class EffectSprite : Component
 {

@@ -27,6 +27,9 @@ public sealed class RifleEffects : Component
     /// <summary>Seconds the flash's light takes to die away.</summary>
     public float flashLightTime = 0.07f;
 
+    /// <summary>The air the smoke drifts in, metres a second.</summary>
+    public Vector3 smokeWind = new(0.25f, 0.03f, 0.05f);
+
     private float glow;
 
     private HitRay? ray;
@@ -54,29 +57,10 @@ public sealed class RifleEffects : Component
         if (ray != null) ray.Hit -= Dust;
     }
 
-    /// <summary>A puff of dust and splinters thrown back off the surface the shot hit.</summary>
-    private void Dust(RaycastHit hit, GameObject? hole)
-    {
-        var r = Host.Random;
-        for (var i = 0; i < 4; i++)
-        {
-            var o = Scene.CreateObject("HitDust");
-            o.Transform.Position = hit.Point + hit.Normal * 0.02f;
-            var sprite = o.AddComponent<SpriteRenderer>();
-            sprite.Texture = EffectPictures.Puff;
-            sprite.SortingOrder = 12;
-            var fx = o.AddComponent<EffectSprite>();
-            fx.facing = World;
-            fx.life = 0.7f + r.NextSingle() * 0.6f;
-            fx.startSize = 0.04f;
-            fx.endSize = 0.3f + r.NextSingle() * 0.25f;
-            fx.velocity = hit.Normal * (1.2f + r.NextSingle()) + new Vector3(Jitter(0.5f), 0.2f + r.NextSingle() * 0.4f, Jitter(0.5f));
-            fx.drag = 3f;
-            fx.lift = -0.4f;
-            fx.spin = Jitter(60);
-            fx.color = new Color(0.62f, 0.55f, 0.45f, 0.55f);
-        }
-    }
+    /// <summary>Dust and chips thrown back off the surface the shot hit, in its colours.</summary>
+    private void Dust(RaycastHit hit, GameObject? hole) =>
+        // Grows with the distance, to about as many pixels at 40 m as at 10.
+        ShotEffects.HitDust(Scene, hit.Point, hit.Normal, HitSurface.Of(hit.GameObject), Math.Clamp(hit.Distance / 10f, 1f, 4f));
 
     // The flash lights the rifle, the hands and what is near for a few frames, dying fast.
     protected override void LateUpdate()
@@ -175,29 +159,11 @@ public sealed class RifleEffects : Component
         }
     }
 
+    /// <summary>The smoke and embers leave the muzzle into the world, where the world camera sees them.</summary>
     private void Smoke()
     {
-        var r = Host.Random;
         var at = ToWorldView(Point!.Position);
-        var forward = Point.Forward;
-        for (var i = 0; i < 6; i++)
-        {
-            var o = Scene.CreateObject("MuzzleSmoke");
-            o.Transform.Position = at + forward * (0.02f + i * 0.03f);
-            var sprite = o.AddComponent<SpriteRenderer>();
-            sprite.Texture = EffectPictures.Puff;
-            sprite.SortingOrder = 10;
-            var fx = o.AddComponent<EffectSprite>();
-            fx.facing = World;
-            fx.life = 1.6f + r.NextSingle() * 1.2f;
-            fx.startSize = 0.05f + i * 0.012f;
-            fx.endSize = 0.5f + r.NextSingle() * 0.35f;
-            fx.velocity = forward * (1.6f - i * 0.2f) + new Vector3(Jitter(0.15f), 0.1f + r.NextSingle() * 0.15f, Jitter(0.15f));
-            fx.drag = 2.2f;
-            fx.lift = 0.12f;
-            fx.spin = Jitter(30);
-            var grey = 0.72f + r.NextSingle() * 0.12f;
-            fx.color = new Color(grey, grey, grey * 1.02f, 0.34f);
-        }
+        ShotEffects.MuzzleSmoke(Scene, at, Point.Forward, smokeWind);
+        ShotEffects.MuzzleSparks(Scene, at, Point.Forward);
     }
 }

@@ -42,6 +42,9 @@ public sealed class ParticleSystem : Renderer
     private bool warnedNoCamera;
     private ColorKey[] colorKeys = [];
     private SizeKey[] sizeKeys = [];
+    private ParticlePoints? points;
+    private int[] wide = [];
+    private int wideCount;
 
     // Per step: the emitter's frame and the forces in the simulation space.
     private Matrix4x4 toWorld;
@@ -81,9 +84,12 @@ public sealed class ParticleSystem : Renderer
             Array.Resize(ref rotation, n); Array.Resize(ref spin, n); Array.Resize(ref color, n);
             sortKey = new float[n];
             sortOrder = new int[n];
+            wide = new int[n];
+            wideCount = 0;
             capacity = n;
             count = Math.Min(count, n);
             Quads = new ParticleQuads(n);
+            points = null;
         }
     }
 
@@ -168,6 +174,11 @@ public sealed class ParticleSystem : Renderer
     public bool SortByDistance { get; set; } = true;
     /// <summary>Null draws the soft dot.</summary>
     public Texture? Texture { get; set; }
+    /// <summary>
+    /// Billboards small on screen whose turn does not show (the round soft dot, or no rotation) may
+    /// be drawn as points, one vertex a particle instead of four; false always draws quads.
+    /// </summary>
+    public bool DrawAsPoints { get; set; } = true;
 
     /// <summary>A picture from the resources; one that will not load is logged and the soft dot drawn instead.</summary>
     public string? TexturePath
@@ -193,6 +204,8 @@ public sealed class ParticleSystem : Renderer
     public long TotalEmitted { get; private set; }
     /// <summary>Filled by <see cref="BuildQuads"/>.</summary>
     public ParticleQuads Quads { get; private set; } = null!;
+    /// <summary>Filled by <see cref="BuildPoints"/>; made on first use.</summary>
+    public ParticlePoints Points => points ??= new ParticlePoints(capacity);
     /// <summary>Particles blend over what is behind them.</summary>
     public override bool IsTransparent => true;
     public override bool HasContent => count > 0;
@@ -537,22 +550,23 @@ public sealed class ParticleSystem : Renderer
     /// </summary>
     public int BuildQuads(in BillboardView view)
     {
+        var local = Space == SimulationSpace.Local;
+        var m = local ? Transform.LocalToWorld : Matrix4x4.Identity;
+        return FillQuads(view, Order(view, local, m), count);
+    }
+
+    /// <summary>Particles the last <see cref="BuildPoints"/> left out for being too wide, to be drawn as quads.</summary>
+    public int WideCount => wideCount;
+
+    /// <summary>Fills <see cref="Quads"/> with the particles the last <see cref="BuildPoints"/> left out for being too wide.</summary>
+    public int BuildWideQuads(in BillboardView view) => FillQuads(view, wide, Math.Min(wideCount, count));
+
+    private int FillQuads(in BillboardView view, int[] order, int n)
+    {
         var q = Quads;
-        var n = count;
         var local = Space == SimulationSpace.Local;
         var m = local ? Transform.LocalToWorld : Matrix4x4.Identity;
         var wind = Wind;
-        var order = sortOrder;
-        for (var i = 0; i < n; i++) order[i] = i;
-        if (SortByDistance && Blend == ParticleBlend.Alpha && n > 1)
-        {
-            for (var i = 0; i < n; i++)
-            {
-                var w = local ? Vector3.Transform(position[i], m) : position[i];
-                sortKey[i] = -Vector3.Dot(w - view.Position, view.Forward);
-            }
-            depthSort.Sort(sortKey, order, n);
-        }
         var pos = q.Positions;
         var uv = q.TexCoords;
         var col = q.Colors;
@@ -610,6 +624,91 @@ public sealed class ParticleSystem : Renderer
         q.Count = n;
         q.Version++;
         return n;
+    }
+
+    /// <summary>The draw order: far to near when alpha-blended and sorted, else as stored.</summary>
+    private int[] Order(in BillboardView view, bool local, in Matrix4x4 m)
+    {
+        var n = count;
+        var order = sortOrder;
+        for (var i = 0; i < n; i++) order[i] = i;
+        if (SortByDistance && Blend == ParticleBlend.Alpha && n > 1)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var w = local ? Vector3.Transform(position[i], m) : position[i];
+                sortKey[i] = -Vector3.Dot(w - view.Position, view.Forward);
+            }
+            depthSort.Sort(sortKey, order, n);
+        }
+        return order;
+    }
+
+    private const float ThinCover = 0.25f;
+
+    /// <summary>
+    /// Fills <see cref="Points"/> when the live particles can be drawn as points: billboards
+    /// whose turn does not show, none wider than <paramref name="maxPixels"/> unless the system
+    /// has no draw order (additive or unsorted), when the wider ones are left for
+    /// <see cref="BuildWideQuads"/>. A particle is
+    /// <paramref name="pixelsPerUnit"/> pixels wide a metre in front of the camera (at any depth
+    /// when orthographic). One narrower than a pixel is drawn a pixel wide, fainter by the area it
+    /// lacks, so a far cloud keeps its brightness; of those under a quarter of a pixel only a
+    /// share as large as their cover is kept, each a quarter as bright, which adds up to the same light
+    /// from fewer points. Returns the number of points, or -1 when the system needs quads.
+    /// </summary>
+    public int BuildPoints(in BillboardView view, float pixelsPerUnit, float maxPixels = ParticlePoints.MaxPixels)
+    {
+        if (!DrawAsPoints || RenderMode != ParticleRenderMode.Billboard) return -1;
+        if (Texture != null && (StartRotation != default || AngularSpeed != default)) return -1;
+        var n = count;
+        var local = Space == SimulationSpace.Local;
+        var m = local ? Transform.LocalToWorld : Matrix4x4.Identity;
+        var pts = Points;
+        var pos = pts.Positions;
+        var col = pts.Colors;
+        var order = Order(view, local, m);
+        // Without a draw order the too wide can go apart as quads; sorted ones must all be quads.
+        var orderFree = Blend == ParticleBlend.Additive || !SortByDistance;
+        wideCount = 0;
+        var k = 0;
+        for (var j = 0; j < n; j++)
+        {
+            var i = order[j];
+            var p = local ? Vector3.Transform(position[i], m) : position[i];
+            var depth = view.Orthographic ? 1f : Vector3.Dot(p - view.Position, view.Forward);
+            if (depth <= 1e-4f) continue;
+            var t = age[i] / lifetime[i];
+            var s = size[i] * (SizeOverLife.Length == 0 ? 1f : LifeKeys.Evaluate(SizeOverLife, t));
+            var px = s * pixelsPerUnit / depth;
+            if (px > maxPixels)
+            {
+                if (!orderFree) { wideCount = 0; return -1; }
+                wide[wideCount++] = i;
+                continue;
+            }
+            var c = Tint(i, t);
+            if (px < 1f)
+            {
+                var cover = px * px;
+                if (cover < ThinCover)
+                {
+                    // Far too small to see alone: keep the same share of them, each standing for
+                    // the others, chosen by the particle's own phase so the same ones stay.
+                    if (phase[i].X * (1f / MathF.Tau) >= cover / ThinCover) continue;
+                    cover = ThinCover;
+                }
+                c = c with { A = c.A * cover };
+                px = 1f;
+            }
+            var o = k * 4;
+            pos[o] = p.X; pos[o + 1] = p.Y; pos[o + 2] = p.Z; pos[o + 3] = px;
+            var (r, g, b, a) = c.ToBytes();
+            col[o] = r; col[o + 1] = g; col[o + 2] = b; col[o + 3] = a;
+            k++;
+        }
+        pts.Count = k;
+        return k;
     }
 
     private static void Put(float[] a, int o, Vector3 v)

@@ -161,7 +161,41 @@ public sealed class RangeRigTests
         // On the face it hit, within a hand's breadth of where the view was pointed.
         Assert.InRange(Vector3.Distance(hole.Transform.Position, face.Transform.Position), 0f, 0.15f);
         Assert.Single(r.Scene.Objects, o => o.Name == "BulletHole");
-        Assert.Equal(4, r.Scene.Objects.Count(o => o.Name == "HitDust"));
+        // One puff of wood-brown dust with its chips, at the hole, that goes once it has settled.
+        var dust = Assert.Single(r.Scene.Objects, o => o.Name == "HitDust");
+        Assert.InRange(Vector3.Distance(dust.Transform.Position, hole.Transform.Position), 0f, 0.05f);
+        var puff = dust.GetComponent<ParticleSystem>()!;
+        Assert.True(puff.ParticleCount > 0);
+        Assert.Equal(ShotEffects.Colours(SurfaceKind.Wood).Dust.R, puff.StartColor.Min.R);
+        Assert.True(dust.FindChild("HitChips")!.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+        r.Host.RunSeconds(3f);
+        Assert.DoesNotContain(r.Scene.Objects, o => o.Name is "HitDust" or "HitChips" or "MuzzleSmoke" or "MuzzleSparks");
+    }
+
+    [Fact]
+    public void OneShotGivesOneFlashOneSmokePuffWithEmbersAndOneCase()
+    {
+        var r = Make("AWP");
+        r.Host.Injected.Press(Key.LeftControl);
+        r.Host.RunFrames(3);
+        var smoke = Assert.Single(r.Scene.Objects, o => o.Name == "MuzzleSmoke").GetComponent<ParticleSystem>()!;
+        var sparks = Assert.Single(r.Scene.Objects, o => o.Name == "MuzzleSparks").GetComponent<ParticleSystem>()!;
+        Assert.True(smoke.ParticleCount > 0 && sparks.ParticleCount > 0);
+        // The smoke starts at the muzzle as the world camera sees it, in front of the eye.
+        var eye = r.Scene.FindComponent<FPCamera>()!.Transform;
+        Assert.True(Vector3.Dot(smoke.Transform.Position - eye.Position, eye.Forward) > 0.2f);
+        static (float Size, float Alpha) Mean(ParticleSystem ps) =>
+            (Enumerable.Range(0, ps.ParticleCount).Average(i => ps.GetParticle(i).Size),
+             Enumerable.Range(0, ps.ParticleCount).Average(i => ps.GetParticle(i).Color.A));
+        var young = Mean(smoke);
+        r.Host.RunFrames(60);
+        Assert.Equal((1, 1), (r.Effects.Flashes, r.Effects.CasesEjected));
+        Assert.Single(r.Scene.Objects, o => o.Name == "MuzzleSmoke");
+        // A second on it has spread and thinned.
+        var old = Mean(smoke);
+        Assert.True(old.Size > young.Size * 2, $"size {young.Size} -> {old.Size}");
+        Assert.True(old.Alpha < young.Alpha * 0.7f, $"alpha {young.Alpha} -> {old.Alpha}");
+        Assert.DoesNotContain(r.Scene.Objects, o => o.Name == "MuzzleSparks"); // the embers are out
     }
 
     [Fact]

@@ -131,6 +131,101 @@ public sealed class ParticleDrawingTests
         AssertNear(Color.Black, Pixel(image, cam, new Vector3(head + 0.6f, 0, 0)), where: "ahead");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASmallTexturedParticleIsDrawnUprightAsPointOrQuad(bool points)
+    {
+        var (image, cam, built) = display.Run(host =>
+        {
+            var scene = DisplayFixture.Load(host, $"particles-small-{points}", s => Stage(s, Color.Black, ps =>
+            {
+                ps.Texture = new Texture(RedOverGreen(), "red over green");
+                ps.StartSize = 1.6f; // about 25 pixels at 10 m in a 180-pixel-high view
+                ps.DrawAsPoints = points;
+                ps.Transform.Position = new Vector3(-1, 0.5f, 0);
+                ps.Bursts = [new ParticleBurst(0, 1)];
+            }));
+            host.RunFrames(2);
+            var ps = scene.Find("Particles")!.GetComponent<ParticleSystem>()!;
+            return (host.Render.ReadPixels(), scene.Find("Camera")!.GetComponent<Camera>()!, ps.Points.Count);
+        });
+        Assert.Equal(points ? 1 : 0, built);
+        AssertNear(Color.Red, Pixel(image, cam, new Vector3(-1, 0.9f, 0)), where: "upper half");
+        AssertNear(Color.Green, Pixel(image, cam, new Vector3(-1, 0.1f, 0)), where: "lower half");
+        AssertNear(Color.Black, Pixel(image, cam, new Vector3(-1, 1.5f, 0)), where: "above it");
+        AssertNear(Color.Black, Pixel(image, cam, new Vector3(0.1f, 0.5f, 0)), where: "beside it");
+    }
+
+    [Fact]
+    public void ASoftDotLooksTheSameAsAPointAndAsAQuad()
+    {
+        var (image, cam, built) = display.Run(host =>
+        {
+            var scene = DisplayFixture.Load(host, "particles-dot-both", s =>
+            {
+                Stage(s, Color.Black, ps =>
+                {
+                    ps.StartSize = 1.8f;
+                    ps.DrawAsPoints = false;
+                    ps.Transform.Position = new Vector3(-2, 0, 0);
+                    ps.Bursts = [new ParticleBurst(0, 1)];
+                });
+                var other = s.CreateObject("Points").AddComponent<ParticleSystem>();
+                other.Seed = 3; other.RateOverTime = 0; other.StartSpeed = 0; other.StartLifetime = 100; other.StartSize = 1.8f;
+                other.Transform.Position = new Vector3(2, 0, 0);
+                other.Bursts = [new ParticleBurst(0, 1)];
+            });
+            host.RunFrames(2);
+            var points = scene.Find("Points")!.GetComponent<ParticleSystem>()!;
+            return (host.Render.ReadPixels(), scene.Find("Camera")!.GetComponent<Camera>()!, points.Points.Count);
+        });
+        Assert.Equal(1, built);
+        // From the middle out to the rim, the falloff is the same.
+        foreach (var d in new[] { 0f, 0.3f, 0.55f, 0.75f })
+        {
+            var quad = Pixel(image, cam, new Vector3(-2 + d, 0, 0));
+            AssertNear(quad, Pixel(image, cam, new Vector3(2 + d, 0, 0)), where: $"{d} m out");
+            if (d == 0) Assert.True(quad.R > 0.9f, $"middle {quad}");
+        }
+    }
+
+    [Fact]
+    public void AnAdditiveSystemDrawsItsWideParticlesAsQuadsBesideItsPoints()
+    {
+        var (image, cam, built, wide) = display.Run(host =>
+        {
+            var scene = DisplayFixture.Load(host, "particles-mixed", s => Stage(s, Color.Black, ps =>
+            {
+                ps.Blend = ParticleBlend.Additive;
+                ps.StartColor = new Color(0.5f, 0.5f, 0.5f);
+                ps.Bursts = [];
+            }));
+            var ps = scene.Find("Particles")!.GetComponent<ParticleSystem>()!;
+            ps.StartSize = 1.2f;
+            ps.Transform.Position = new Vector3(-2, 0, 0);
+            ps.Emit(1);
+            ps.StartSize = 4f; // about 60 pixels: too wide for a point
+            ps.Transform.Position = new Vector3(2, 0, 0);
+            ps.Emit(1);
+            host.RunFrames(2);
+            return (host.Render.ReadPixels(), scene.Find("Camera")!.GetComponent<Camera>()!, ps.Points.Count, ps.WideCount);
+        });
+        Assert.Equal((1, 1), (built, wide));
+        AssertNear(new Color(0.5f, 0.5f, 0.5f), Pixel(image, cam, new Vector3(-2, 0, 0)), where: "the point");
+        AssertNear(new Color(0.5f, 0.5f, 0.5f), Pixel(image, cam, new Vector3(2, 0, 0)), where: "the quad");
+        AssertNear(Color.Black, Pixel(image, cam, new Vector3(0, 0, 0)), where: "between");
+    }
+
+    private static Image RedOverGreen()
+    {
+        var img = new Image(4, 4, 4);
+        for (var y = 0; y < 4; y++)
+            for (var x = 0; x < 4; x++)
+                img.SetPixel(x, y, y < 2 ? Color.Red : Color.Green);
+        return img;
+    }
+
     private static Image WhiteSquare()
     {
         var img = new Image(4, 4, 4);
