@@ -41,6 +41,13 @@ public static class CameraScene
         // The photo parts bring their button, the last photo's thumbnail and the photo popup.
         PhotoUiBuilder.Build(s, ui, hud, controller);
         CameraHud.PlacePhotoButton(hud);
+        // Weather, ambient sound and filters, switched from the settings popup; the frame-rate reports.
+        var effects = s.CreateObject("EffectsController").AddComponent<EffectsController>();
+        var binder = effects.GameObject.AddComponent<EffectsCameras>();
+        binder.effects = effects;
+        binder.fallback = eye;
+        effects.GameObject.AddComponent<PerformanceUtilScript>();
+        controller.popups.settings = SettingsPopupBuilder.Build(s, hud).GameObject;
 
         var loader = s.CreateObject("GunCameraLoader").AddComponent<GunCameraLoader>();
         loader.player = player;

@@ -35,7 +35,12 @@ public sealed class KivoInputMobile : FPInputBase
     {
         player.Zoom.AddStartCondition(CanStartZoom);
         player.Reload.Started += OnStartReload;
+        if (GameObject.GetComponent<FPWeaponHandler>() is { } weapons) weapons.holdFire = InputBlocked;
     }
+
+    // A dialog or popup over the view (the HUD root hidden, or an overlay shown) takes the keys and the mouse.
+    protected override bool InputBlocked() =>
+        Overlay.IsModalOpen(Scene) || GameUIController.instance?.ui is { ActiveSelf: false, IsDestroyed: false };
 
     protected override void OnUnregistered(FPPlayerEventHandler player)
     {

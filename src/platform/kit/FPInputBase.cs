@@ -83,7 +83,7 @@ public class FPInputBase : Component
         SampleButtons();
         InputCursorLock();
         InputPause();
-        if (FPPlayer.Pause || !allowGameplayInput)
+        if (FPPlayer.Pause || !allowGameplayInput || InputBlocked())
         {
             lastMouse = Input.MousePosition;
             return;
@@ -133,6 +133,9 @@ public class FPInputBase : Component
         1 => Input.GetButton("Fire2") && !Input.GetKey(Key.LeftAlt),
         _ => false,
     };
+
+    /// <summary>Whether something the app shows over the game (a dialog, a popup) holds the player's input back.</summary>
+    protected virtual bool InputBlocked() => false;
 
     /// <summary>Whether the pointer is over one of the app's controls; the app answers.</summary>
     protected virtual bool PointerOverControl() => false;

@@ -62,11 +62,14 @@ public sealed class FPWeaponHandler : Component
     /// <summary>One pull of the trigger.</summary>
     public FPShot TryFire() => Fire(newPress: true);
 
+    /// <summary>While this answers true no shot leaves the weapon, whichever input asks (a dialog is open, say).</summary>
+    public Func<bool>? holdFire;
+
     // Only a new press reloads an empty magazine; a held trigger that runs dry just clicks.
     private FPShot Fire(bool newPress)
     {
         var w = CurrentWeapon;
-        if (w == null || Hub.Reload.Active) return FPShot.Refused;
+        if (w == null || Hub.Reload.Active || holdFire?.Invoke() == true) return FPShot.Refused;
         var now = Time.Time;
         if (w.Magazine <= 0)
         {

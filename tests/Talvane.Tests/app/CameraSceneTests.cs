@@ -65,6 +65,8 @@ public sealed class CameraSceneTests
         GameManager.instance.setSelectedGun(0, rifle);
         host.Scenes.LoadNow(GameSettings.cameraSceneName);
         host.RunFrames(2);
+        // The start's own report of the quality mode is not what these tests look at.
+        run.Events.Remove("quality HIGH");
         return run;
     }
 
@@ -146,7 +148,7 @@ public sealed class CameraSceneTests
     [Theory]
     // The photo controller sends its own event for the photo it takes.
     [InlineData("TakePhotoButton", "photo", "photo_takephoto")]
-    [InlineData("SettingsButton", "button1", "button_settings")]
+    [InlineData("SettingsButton", "button1", "button_settings,settings_open")]
     [InlineData("VideoStartButton", "button5", null)]
     [InlineData("GalleryButton", "button1", null)]
     public void AHudButtonIsTakenFromTheTouchAndPlaysItsSound(string button, string sound, string? analytics)
@@ -154,7 +156,7 @@ public sealed class CameraSceneTests
         using var r = Make("AWP");
         r.Tap(button);
         Assert.Equal(new[] { sound }, r.Played);
-        Assert.Equal(analytics == null ? Array.Empty<string>() : new[] { analytics }, r.Events);
+        Assert.Equal(analytics == null ? Array.Empty<string>() : analytics.Split(','), r.Events);
         Assert.Equal("", InputManager.clickedButton);
     }
 

@@ -174,4 +174,26 @@ public sealed class GamePlayBridgeTests : IDisposable
         }
         Assert.Equal(starts, rig.Hub.Zoom.TryStart());
     }
+
+    [Fact]
+    public void While_the_HUD_is_hidden_behind_a_popup_or_dialog_keys_and_the_mouse_fire_nothing()
+    {
+        var rig = PlayerRig.Create();
+        var shots = 0;
+        rig.Weapons.ShotFired += _ => shots++;
+        var hud = rig.T.Scene.CreateObject("HUD");
+        rig.Ui.ui = hud;
+        hud.SetActive(false);
+        rig.Host.Injected.Press(Key.LeftControl);
+        rig.Host.RunFrames(3);
+        rig.Host.Injected.Tap(rig.T.ScreenOf(new System.Numerics.Vector3(-0.3f, 0.2f, 0)));
+        rig.Host.RunFrames(3);
+        Assert.Equal(FPShot.Refused, rig.Weapons.TryFire());
+        Assert.Equal(0, shots);
+
+        hud.SetActive(true);
+        rig.Host.Injected.Press(Key.LeftControl);
+        rig.Host.RunFrames(3);
+        Assert.Equal(1, shots);
+    }
 }
