@@ -92,6 +92,7 @@ public static class Program
             DemoScene.Register(host);
             UiKitDemo.Register(host);
             PhotoTestScene.Register(host);
+            VideoTestScene.Register(host);
             RangeScene.Register(host);
 
             ScriptRunner? runner = null;
@@ -103,6 +104,7 @@ public static class Program
                 SystemOpener.Replacement = address => log.Info("open " + address);
                 // Nor put pictures on that machine's clipboard.
                 ImageClipboard.Replacement = path => log.Info("clipboard " + path);
+                TextClipboard.Replacement = text => log.Info("clipboard " + text);
             }
 
             // The house ads load before the first scene, so its first request finds one.

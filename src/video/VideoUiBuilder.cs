@@ -1,0 +1,99 @@
+using System.Numerics;
+using Tern;
+
+namespace Talvane;
+
+/// <summary>
+/// Builds the video parts of the shooting scene: the ffmpeg runner, the recorder on the camera
+/// whose picture is filmed, the record button and the last-video thumbnail on the HUD, the
+/// recording controls (pause, resume, stop, timer, progress) that stay while the HUD is hidden, and
+/// the video popup.
+/// </summary>
+public static class VideoUiBuilder
+{
+    public const string StartButton = "VideoStartButton";
+    public const string PauseButton = "VideoPauseButton";
+    public const string ResumeButton = "VideoResumeButton";
+    public const string StopButton = "VideoStopButton";
+    public const string LastVideoButton = "LastVideoButton";
+    public const string PopupName = "VideoPopup";
+    public const float ThumbnailHeight = 0.15f;
+
+    /// <summary>Adds the video parts; the HUD root is hidden while recording, and the popup becomes <c>popups.video</c>.</summary>
+    /// <param name="recordCamera">the last camera that draws what is filmed; the recorder reads the frame after it</param>
+    public static VideoRecordController Build(Scene s, UiBuilder ui, GameObject hudRoot, GameUIController controller, GameObject recordCamera,
+        RecAudioSource sound = RecAudioSource.System)
+    {
+        s.CreateObject("FFmpegRunner").AddComponent<FFmpegRunner>();
+        var recorder = recordCamera.AddComponent<FFmpegRecorder>();
+        recorder.recAudioSource = sound;
+
+        var right = ui.Edge(hudRoot, "HudVideoRightEdge", right: true);
+        var start = ui.Button(right, StartButton, new Vector2(-0.1f, -0.17f), new Vector2(0.13f, 0.13f), Palette.Accent, "Icons/Video");
+        var left = ui.Edge(hudRoot, "HudVideoLeftEdge", right: false);
+        var thumb = Thumbnail(s, left);
+
+        // The recording controls live outside the HUD, which is hidden while recording.
+        var rec = ui.Group(null, "VideoRecordingUI");
+        var recRight = ui.Edge(rec, "VideoRecordingRightEdge", right: true);
+        var size = new Vector2(0.2f, 0.09f);
+        var stop = ui.Button(recRight, StopButton, new Vector2(-0.13f, -0.05f), size, Color.FromHex("#C8362E"), caption: "STOP");
+        var pause = ui.Button(recRight, PauseButton, new Vector2(-0.13f, 0.07f), size, Palette.Button, caption: "PAUSE");
+        var resume = ui.Button(recRight, ResumeButton, new Vector2(-0.13f, 0.07f), size, Palette.Accent, caption: "RESUME");
+        var timer = ui.Label(rec, "VideoTimer", "", new Vector2(0, 0.43f), 0.06f, Palette.Text, "Roboto-Bold", shadow: true);
+        var progress = ui.Label(rec, "VideoProgress", "", new Vector2(0, 0.02f), 0.045f, Palette.Text, "Roboto-Bold", shadow: true);
+        foreach (var o in new[] { stop, pause, resume }) o.SetActive(false);
+
+        var popup = Popup(s, ui);
+        controller.popups.video = popup.GameObject;
+
+        var o2 = s.CreateObject("VideoRecordController");
+        var c = o2.AddComponent<VideoRecordController>();
+        c.ffmpegRecorder = recorder;
+        c.hideObjects.Add(hudRoot);
+        c.recordingUI = new RecordingUI { startButton = start, pauseButton = pause, resumeButton = resume, stopButton = stop, videoTimer = timer };
+        c.output = progress;
+        c.lastVideo = thumb;
+        return c;
+    }
+
+    private static LastVideoScript Thumbnail(Scene s, GameObject parent)
+    {
+        var o = s.CreateObject(LastVideoButton, parent, "UI");
+        var width = ThumbnailHeight * 16f / 9f;
+        o.Transform.LocalPosition = new Vector3(0.04f + ThumbnailHeight / 2, -0.19f, 0);
+        o.Transform.LocalScale = new Vector3(width, ThumbnailHeight, 1);
+        o.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 0.01f);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Quad();
+        r.Material = new Material(Color.White) { Lit = false, Name = "LastVideo" };
+        // Not drawn before its first video; init turns it on once it is out of sight.
+        r.Enabled = false;
+        return o.AddComponent<LastVideoScript>();
+    }
+
+    private static VideoPupupScript Popup(Scene s, UiBuilder ui)
+    {
+        var popup = Talvane.Popup.Create<VideoPupupScript>(s, null, PopupName, "VIDEO");
+        popup.preferredSize = new Vector2(1.34f, 0.9f);
+        const float buttonHeight = 0.085f, gap = 0.03f;
+        var body = popup.BodySize;
+        var side = body.Y - buttonHeight - gap;
+        var image = s.CreateObject(PopupName + "_Image", popup.Body, "UI");
+        image.Transform.LocalPosition = new Vector3(0, body.Y / 2 - side / 2, popup.ContentZ);
+        // Its width follows the screen's shape when it starts.
+        image.Transform.LocalScale = new Vector3(side, side, 1);
+        var r = image.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Quad();
+        r.Material = new Material(Color.White) { Lit = false, Name = "VideoPopupImage" };
+        image.AddComponent<LastVideoThumb>();
+
+        var row = ui.Row(popup.Body, PopupName + "_Buttons", spacing: 0.03f);
+        row.GameObject.Transform.LocalPosition = new Vector3(0, -body.Y / 2 + buttonHeight / 2, 0.01f);
+        var size = new Vector2(0.3f, buttonHeight);
+        ui.Button(row.GameObject, VideoPupupScript.PlayButton, Vector2.Zero, size, Palette.Accent, "Icons/Video", "PLAY", order: popup.ContentOrder);
+        ui.Button(row.GameObject, VideoPupupScript.ShareButton, Vector2.Zero, size, Palette.Button, "Icons/Store", "SHARE", order: popup.ContentOrder);
+        ui.Button(row.GameObject, VideoPupupScript.GalleryButton, Vector2.Zero, size, Palette.Button, "Icons/Gallery", "GALLERY", order: popup.ContentOrder);
+        return popup;
+    }
+}
