@@ -47,6 +47,9 @@ public static class VideoUiBuilder
         var popup = Popup(s, ui);
         controller.popups.video = popup.GameObject;
 
+        var player = Player(s, ui);
+        player.under = popup.GameObject;
+
         var o2 = s.CreateObject("VideoRecordController");
         var c = o2.AddComponent<VideoRecordController>();
         c.ffmpegRecorder = recorder;
@@ -54,7 +57,41 @@ public static class VideoUiBuilder
         c.recordingUI = new RecordingUI { startButton = start, pauseButton = pause, resumeButton = resume, stopButton = stop, videoTimer = timer };
         c.output = progress;
         c.lastVideo = thumb;
+        c.player = player.Play;
         return c;
+    }
+
+    /// <summary>The full-screen player, closed until a video is played.</summary>
+    private static VideoPlayerScript Player(Scene s, UiBuilder ui)
+    {
+        const float z = VideoPlayerScript.Z;
+        const int order = VideoPlayerScript.Order;
+        var root = s.CreateObject("VideoPlayer", null, "UI");
+        var black = ui.Sprite(root, "VideoPlayer_Black", Vector2.Zero, new Vector2(20, 20), Color.Black, order: order, z: z);
+        // It takes the touches that would reach the HUD or the popup below.
+        black.GameObject.AddComponent<BoxCollider>().Size = new Vector3(20, 20, 0.01f);
+        var screen = ui.Sprite(root, "VideoPlayer_Screen", Vector2.Zero, Vector2.One, Color.White, order: order + 1, z: z + 0.01f);
+
+        var bar = s.CreateObject("VideoPlayer_Controls", root, "UI");
+        bar.Transform.LocalPosition = new Vector3(0, -0.43f, z + 0.02f);
+        var p = root.AddComponent<VideoPlayerScript>();
+        ui.Sprite(bar, "VideoPlayer_ControlsBack", Vector2.Zero, new Vector2(20, 0.12f), Color.FromHex("#000000A0"), order: order + 2);
+        var play = ui.Button(bar, VideoPlayerScript.PlayButton, new Vector2(-0.72f, 0), new Vector2(0.2f, 0.08f), Palette.Accent, caption: "PAUSE", order: order + 3, z: 0.01f);
+        var seek = ui.Sprite(bar, VideoPlayerScript.SeekBar, new Vector2(-0.02f, 0), new Vector2(p.seekWidth, 0.018f), Color.FromHex("#FFFFFF40"), order: order + 3, z: 0.01f, corner: 0.5f);
+        seek.GameObject.AddComponent<BoxCollider>().Size = new Vector3(p.seekWidth, 0.08f, 0.01f);
+        var fill = ui.Sprite(seek.GameObject, "VideoPlayer_SeekFill", Vector2.Zero, new Vector2(0, 0.018f), Palette.Accent, order: order + 4, z: 0.001f, corner: 0.5f);
+        var time = ui.Label(bar, "VideoPlayer_Time", "", new Vector2(0.7f, 0), 0.04f, Palette.Text, "Roboto-Bold", order: order + 3);
+        time.Transform.LocalPosition += new Vector3(0, 0, 0.01f);
+        var right = ui.Edge(root, "VideoPlayer_RightEdge", right: true);
+        ui.Button(right, VideoPlayerScript.CloseButton, new Vector2(-0.08f, 0.42f), new Vector2(0.09f, 0.09f), Palette.Button, "Icons/Close", order: order + 3, z: z + 0.02f);
+
+        p.screen = screen;
+        p.timeText = time;
+        p.playCaption = play.GetComponentInChildren<TextLabel>();
+        p.seekFill = fill;
+        p.seekBar = seek.GameObject;
+        root.SetActive(false);
+        return p;
     }
 
     private static LastVideoScript Thumbnail(Scene s, GameObject parent)
