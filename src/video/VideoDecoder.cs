@@ -40,6 +40,9 @@ public sealed class VideoDecoder : IDisposable
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>A decoded frame is waiting.</summary>
+    public bool HasFrames => !frames.IsEmpty;
+
     /// <summary>The decoder has ended and every frame has been taken.</summary>
     public bool Finished => readerDone && frames.IsEmpty;
 

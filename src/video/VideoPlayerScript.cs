@@ -48,6 +48,9 @@ public sealed class VideoPlayerScript : Component
     public double elapsed => position;
     public double length => duration;
     public (int width, int height) videoSize => (width, height);
+    /// <summary>A decoded frame waits to be shown.</summary>
+    internal bool frameReady => decoder?.HasFrames == true;
+
     /// <summary>Frames shown so far.</summary>
     public long framesShown => stream?.FrameCount ?? 0;
 
