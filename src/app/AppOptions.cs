@@ -28,7 +28,8 @@ public sealed class AppOptions
                             key K, keydown K, keyup K, screenshot PATH, until-log TEXT S, quit)
           --scene NAME     start on another scene ("demo" shows the drawing and sound check,
                            "uikit" the UI kit's popup, "range" a test range with the rifle,
-                           "phototest" the photo button and popup)
+                           "phototest" the photo button and popup, "videotest" the video
+                           recording, its popup and player)
           --help           show this help
         """;
 
