@@ -141,9 +141,19 @@ public class VideoRecordControllerTests
     {
         using var run = VideoRun.Create();
         run.Controller.now = () => Noon;
+        var thumb = run.Controller.lastVideo!;
+        Texture? first = null;
         for (var i = 0; i < 2; i++)
         {
+            if (i == 1)
+            {
+                first = run.Controller.lastVideoScreenshot;
+                Assert.True(thumb.GameObject.ActiveSelf);
+            }
             run.Tap(VideoUiBuilder.StartButton);
+            // A recording moves the thumbnail out of sight to the left.
+            Assert.False(thumb.GameObject.ActiveSelf);
+            Assert.Equal(thumb.restPosition.X - LastVideoScript.HiddenOffset, thumb.Transform.Position.X, 0.001f);
             // Shorter than sixteen frames: the thumbnail is the last frame.
             Record(run, 0.3f);
             run.Tap(VideoUiBuilder.StopButton);
@@ -154,6 +164,10 @@ public class VideoRecordControllerTests
 
         run.Tap(VideoUiBuilder.LastVideoButton);
         Assert.True(GameUIController.instance!.popups.video!.ActiveSelf);
+        // The popup shows the latest recording's picture, taken when it opens.
+        var latest = run.Controller.lastVideoScreenshot;
+        Assert.NotSame(first, latest);
+        Assert.Same(latest, run.Scene.Find(VideoUiBuilder.PopupName + "_Image")!.GetComponent<MeshRenderer>()!.Material!.MainTexture);
         run.Tap(VideoPupupScript.ShareButton);
         Assert.True(SpinWait.SpinUntil(() => run.Copied.Count > 0, TimeSpan.FromSeconds(5)));
         run.Host.RunFrames(2);
