@@ -70,6 +70,44 @@ public class VideoPlayerTests
     }
 
     [Fact]
+    public void Dragging_along_the_seek_bar_moves_the_video_to_that_point_and_it_plays_on_from_there()
+    {
+        using var run = VideoRun.Create();
+        var file = RecordOne(run);
+        var player = Player(run);
+        player.Play(file);
+        Assert.True(RunUntil(run, () => player.isLoaded && player.framesShown > 0));
+        var bar = run.Scene.Find(VideoPlayerScript.SeekBar)!.Transform.Position;
+        var camera = run.Scene.Find("UICamera")!.GetComponent<Camera>()!;
+        System.Numerics.Vector2 At(float share)
+        {
+            var p = camera.WorldToScreenPoint(bar + new System.Numerics.Vector3((share - 0.5f) * player.seekWidth, 0, 0));
+            return new System.Numerics.Vector2(p.X, p.Y);
+        }
+
+        run.Host.Injected.Touch(0, At(0.1f), TouchPhase.Began);
+        run.Host.RunFrames(1);
+        foreach (var share in new[] { 0.3f, 0.5f, 0.75f })
+        {
+            run.Host.Injected.Touch(0, At(share), TouchPhase.Moved);
+            run.Host.RunFrames(1);
+        }
+        // Held still, the time stays where the finger is.
+        for (var i = 0; i < 10; i++)
+        {
+            run.Host.Injected.Touch(0, At(0.75f), TouchPhase.Stationary);
+            run.Host.RunFrames(1);
+        }
+        Assert.Equal(0.75 * player.length, player.elapsed, 0.03);
+        run.Host.Injected.Touch(0, At(0.75f), TouchPhase.Ended);
+        run.Host.RunFrames(2);
+
+        Assert.True(player.isPlaying);
+        Assert.InRange(run.Host.HeadlessAudio.Plays[^1].Clip.Length, 0.25 * player.length - 0.06, 0.25 * player.length + 0.06);
+        Assert.True(RunUntil(run, () => player.elapsed > 0.8 * player.length));
+    }
+
+    [Fact]
     public void A_file_that_is_no_video_closes_the_player_with_a_hint()
     {
         using var run = VideoRun.Create();
