@@ -151,6 +151,22 @@ public class FFmpegRecorderTests
     }
 
     [Fact]
+    public void The_end_of_the_scene_while_recording_puts_the_drawing_size_back_and_leaves_no_frames()
+    {
+        using var run = new Run(RecAudioSource.System);
+        var (t, r) = (run.T, run.Recorder);
+        r.StartREC();
+        t.Host.RunFrames(20);
+        Assert.NotEmpty(run.FrameFiles());
+
+        t.Scene.Destroy(r.GameObject);
+        t.Host.RunFrames(1);
+
+        Assert.Equal(1f, t.Host.NullRender.ResolutionScale);
+        Assert.False(Directory.Exists(r.frameFolder));
+    }
+
+    [Fact]
     public void Frames_the_writers_cannot_take_are_dropped_counted_and_logged_and_the_numbers_stay_without_gaps()
     {
         using var dir = new TempDir("talvane-rec-");
