@@ -33,14 +33,26 @@ public static class VideoUiBuilder
         var left = ui.Edge(hudRoot, "HudVideoLeftEdge", right: false);
         var thumb = Thumbnail(s, left);
 
-        // The recording controls live outside the HUD, which is hidden while recording.
+        // The recording controls live outside the HUD, which is hidden while recording; they are
+        // drawn in the GUI pass, so they are not in the video.
         var rec = ui.Group(null, "VideoRecordingUI");
+        var painter = rec.AddComponent<RecordingControlsPainter>();
         var recRight = ui.Edge(rec, "VideoRecordingRightEdge", right: true);
         var size = new Vector2(0.2f, 0.09f);
-        var stop = ui.Button(recRight, StopButton, new Vector2(-0.13f, -0.05f), size, Color.FromHex("#C8362E"), caption: "STOP");
-        var pause = ui.Button(recRight, PauseButton, new Vector2(-0.13f, 0.07f), size, Palette.Button, caption: "PAUSE");
-        var resume = ui.Button(recRight, ResumeButton, new Vector2(-0.13f, 0.07f), size, Palette.Accent, caption: "RESUME");
+        GameObject Control(string name, Vector2 at, string caption, Color color, Color text)
+        {
+            var o = s.CreateObject(name, recRight, "UI");
+            o.Transform.LocalPosition = new Vector3(at, 0);
+            o.AddComponent<BoxCollider>().Size = new Vector3(size, 0.01f);
+            painter.controls.Add(new RecordingControlsPainter.Control(o, caption, color, text, size));
+            return o;
+        }
+        var stop = Control(StopButton, new Vector2(-0.13f, -0.05f), "STOP", Color.FromHex("#C8362E"), Palette.Text);
+        var pause = Control(PauseButton, new Vector2(-0.13f, 0.07f), "PAUSE", Palette.Button, Palette.Text);
+        var resume = Control(ResumeButton, new Vector2(-0.13f, 0.07f), "RESUME", Palette.Accent, Palette.OnAccent);
         var timer = ui.Label(rec, "VideoTimer", "", new Vector2(0, 0.43f), 0.06f, Palette.Text, "Roboto-Bold", shadow: true);
+        timer.Enabled = false;
+        painter.timer = timer;
         var progress = ui.Label(rec, "VideoProgress", "", new Vector2(0, 0.02f), 0.045f, Palette.Text, "Roboto-Bold", shadow: true);
         foreach (var o in new[] { stop, pause, resume }) o.SetActive(false);
 
