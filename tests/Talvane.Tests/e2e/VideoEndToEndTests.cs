@@ -31,6 +31,21 @@ public class VideoEndToEndTests
             .Select(l => l.Split('"')[3]).Where(e => e.StartsWith("video_")).ToArray();
         Assert.Equal(new[] { "video_record_started", "video_record_start", "video_record_stopped" }, events);
         Assert.Contains("hint: Video Saved to your Gallery!", File.ReadAllText(Path.Combine(run.DataDir, "talvane.log")));
+
+        // The stop button is on the screen while filming, but not in the film.
+        var still = Path.Combine(run.Dir, "still.png");
+        var psi = new System.Diagnostics.ProcessStartInfo("ffmpeg") { RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-v", "error", "-ss", "1.5", "-i", video, "-frames:v", "1", still }) psi.ArgumentList.Add(a);
+        using (var p = System.Diagnostics.Process.Start(psi)!)
+        {
+            p.StandardError.ReadToEnd();
+            p.WaitForExit();
+        }
+        var frame = Tern.ImageEncoder.Load(still);
+        var red = Tern.Color.FromHex("#C8362E");
+        var stop = (x: frame.Width - (int)(0.13f * frame.Height), y: frame.Height / 2 + (int)(0.05f * frame.Height));
+        var c = frame.GetPixel(stop.x, stop.y);
+        Assert.False(MathF.Abs(c.R - red.R) < 0.1f && MathF.Abs(c.G - red.G) < 0.1f && MathF.Abs(c.B - red.B) < 0.1f, $"the stop button is in the video: {c}");
     }
 
     [Fact]
