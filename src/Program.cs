@@ -99,6 +99,7 @@ public static class Program
             UiKitDemo.Register(host);
             FxTestScene.Register(host);
             PhotoTestScene.Register(host);
+            VideoTestScene.Register(host);
             RangeScene.Register(host);
             host.Scenes.Register(CamTestScene.Name, CamTestScene.Build);
 
@@ -111,6 +112,7 @@ public static class Program
                 SystemOpener.Replacement = address => log.Info("open " + address);
                 // Nor put pictures on that machine's clipboard.
                 ImageClipboard.Replacement = path => log.Info("clipboard " + path);
+                TextClipboard.Replacement = text => log.Info("clipboard " + text);
             }
 
             // The house ads load before the first scene, so its first request finds one.

@@ -32,7 +32,8 @@ public sealed class AppOptions
           --scene NAME     start on another scene ("camera" the shooting scene with the stored rifle,
                            "demo" the drawing and sound check, "uikit" the UI kit's popup, "range" a
                            test range with the rifle, "phototest" the photo button and popup,
-                           "camtest" the camera picture alone)
+                           "camtest" the camera picture alone, "fxtest" the effects,
+                           "videotest" the video recording, its popup and player)
           --camera CAM     the camera to show: a webcam's NAME or INDEX (from 0), "virtual" for the
                            built-in outdoor view, or file:PATH to play a video file, looped
           --max-fps N      cap the frame rate at N frames a second (default 60; 0: no cap)

@@ -68,6 +68,28 @@ public sealed class CameraHud : Component
     }
 
     /// <summary>Moves the photo button to the top of the left column, round like the others there.</summary>
+    /// <summary>
+    /// The video parts bring their own record button, recording controls and thumbnail: the HUD's
+    /// own record button (in the left column) becomes the one the controller shows and hides, the
+    /// HUD's stand-ins go, and the thumbnail sits beside the last photo's.
+    /// </summary>
+    public static void PlaceVideoParts(GameObject hud, VideoRecordController video)
+    {
+        var left = hud.FindChild("HudLeftEdge");
+        var own = left?.FindChild(VideoUiBuilder.StartButton);
+        if (left == null || own == null) return;
+        if (video.recordingUI?.startButton is { } brought && brought != own) hud.Scene.Destroy(brought);
+        if (video.recordingUI != null) video.recordingUI.startButton = own;
+        foreach (var name in new[] { "VideoPauseButton", "VideoResumeButton", "VideoStopButton", "LastVideoButton" })
+            if (left.FindChild(name) is { } standIn) hud.Scene.Destroy(standIn);
+        if (video.lastVideo?.GameObject is { } thumb)
+        {
+            var w = thumb.Transform.LocalScale.X;
+            thumb.Transform.SetParent(left.Transform);
+            thumb.Transform.LocalPosition = new Vector3(0.04f + PhotoUiBuilder.ThumbnailHeight + 0.03f + w / 2, -0.36f, 0);
+        }
+    }
+
     public static void PlacePhotoButton(GameObject hud)
     {
         var button = hud.FindChild("HudPhotoRightEdge/" + PhotoUiBuilder.TakePhotoButton);

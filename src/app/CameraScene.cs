@@ -48,6 +48,9 @@ public static class CameraScene
         binder.fallback = eye;
         effects.GameObject.AddComponent<PerformanceUtilScript>();
         controller.popups.settings = SettingsPopupBuilder.Build(s, hud).GameObject;
+        // The record button, the recording controls, the last video's thumbnail, its popup and the player.
+        // A frame copy is of the whole composed frame, so the first-person camera's turn serves to ask for it.
+        CameraHud.PlaceVideoParts(hud, VideoUiBuilder.Build(s, ui, hud, controller, eye));
 
         var loader = s.CreateObject("GunCameraLoader").AddComponent<GunCameraLoader>();
         loader.player = player;

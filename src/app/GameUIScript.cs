@@ -45,11 +45,17 @@ public sealed class GameUIScript : Component
                 ui?.ui?.SetActive(false);
                 ui?.popups.video?.SetActive(true);
                 break;
-            case "VideoStartButton" or "VideoPauseButton" or "VideoResumeButton":
+            case "VideoStartButton":
                 SoundEffects.playSound(fx?.button5);
+                VideoRecordController.instance?.startRecording();
+                break;
+            case "VideoPauseButton" or "VideoResumeButton":
+                SoundEffects.playSound(fx?.button5);
+                VideoRecordController.instance?.pauseRecording();
                 break;
             case "VideoStopButton":
                 SoundEffects.playSound(fx?.button3);
+                VideoRecordController.instance?.stopRecording();
                 break;
             case "FullZoom":
                 ui?.zoomAction(false);

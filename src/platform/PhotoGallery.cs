@@ -104,13 +104,20 @@ public sealed class PhotoGallery
     }
 
     /// <summary>"NAME.png", then "NAME (2).png" and on.</summary>
-    public static string FileName(string name, int copy) => copy <= 1 ? name + ".png" : $"{name} ({copy}).png";
+    public static string FileName(string name, int copy) => FileName(name, copy, ".png");
 
-    private static string MoveToFreeName(string temp, string folder, string name, Action<string, string> move)
+    /// <summary>"NAME" + extension, then "NAME (2)" + extension and on.</summary>
+    public static string FileName(string name, int copy, string extension) => copy <= 1 ? name + extension : $"{name} ({copy}){extension}";
+
+    private static string MoveToFreeName(string temp, string folder, string name, Action<string, string> move) =>
+        MoveToFreeName(temp, folder, name, ".png", move);
+
+    /// <summary>Moves a finished file under the first free name of the folder; a ":" the drive refuses becomes "-".</summary>
+    internal static string MoveToFreeName(string temp, string folder, string name, string extension, Action<string, string> move)
     {
         for (var copy = 1; copy <= MaxCopies; copy++)
         {
-            var path = Path.Combine(folder, FileName(name, copy));
+            var path = Path.Combine(folder, FileName(name, copy, extension));
             if (File.Exists(path) || Directory.Exists(path)) continue;
             try
             {
@@ -122,10 +129,10 @@ public sealed class PhotoGallery
             // FAT and exFAT drives refuse ":" in a name.
             catch (IOException ex) when (name.Contains(':') && !IsDiskFull(ex))
             {
-                return MoveToFreeName(temp, folder, name.Replace(':', '-'), move);
+                return MoveToFreeName(temp, folder, name.Replace(':', '-'), extension, move);
             }
         }
-        throw new IOException($"every name from {FileName(name, 1)} to {FileName(name, MaxCopies)} is taken");
+        throw new IOException($"every name from {FileName(name, 1, extension)} to {FileName(name, MaxCopies, extension)} is taken");
     }
 
     /// <summary>What went wrong, said so that a person knows what to do, with the folder.</summary>

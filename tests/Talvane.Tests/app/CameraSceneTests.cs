@@ -149,11 +149,13 @@ public sealed class CameraSceneTests
     // The photo controller sends its own event for the photo it takes.
     [InlineData("TakePhotoButton", "photo", "photo_takephoto")]
     [InlineData("SettingsButton", "button1", "button_settings,settings_open")]
-    [InlineData("VideoStartButton", "button5", null)]
+    [InlineData("VideoStartButton", "button5", "video_record_started,video_record_start")]
     [InlineData("GalleryButton", "button1", null)]
     public void AHudButtonIsTakenFromTheTouchAndPlaysItsSound(string button, string sound, string? analytics)
     {
         using var r = Make("AWP");
+        // The record button comes one second after the scene starts.
+        if (button == "VideoStartButton") r.Host.RunSeconds(1.1f);
         r.Tap(button);
         Assert.Equal(new[] { sound }, r.Played);
         Assert.Equal(analytics == null ? Array.Empty<string>() : analytics.Split(','), r.Events);

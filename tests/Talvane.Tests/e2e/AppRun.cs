@@ -11,6 +11,9 @@ public sealed class AppRun : IDisposable
     public string DataDir => Path.Combine(Dir, "data");
     public string Output { get; private set; } = "";
 
+    /// <summary>Variables set for the app's process only, such as a PATH without a program.</summary>
+    public Dictionary<string, string> Environment { get; } = new();
+
     public string Shot(string name) => Path.Combine(Dir, name + ".png");
 
     /// <summary>Runs the script's lines; returns the exit code. Frames are fixed-step, so no timing can flake.</summary>
@@ -22,6 +25,7 @@ public sealed class AppRun : IDisposable
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { app, "--resources", RepoPaths.Resources, "--data-dir", DataDir, "--script", scriptFile, "--seed", "7" }.Concat(extra))
             psi.ArgumentList.Add(a);
+        foreach (var (k, v) in Environment) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var outp = p.StandardOutput.ReadToEndAsync();

@@ -1,0 +1,273 @@
+using System.Globalization;
+using Tern;
+
+namespace Talvane;
+
+/// <summary>
+/// Records what the camera it sits on shows: while recording it draws the frame smaller, copies
+/// the finished frame asynchronously at most once per capture interval, and has worker threads
+/// write it as a numbered JPEG into the cache folder; a sound recorder streams the sound beside
+/// it. The stop waits for the frames and the sound, measures the frame rate really recorded and has
+/// the ffmpeg runner turn them into an MP4. A pause captures neither frames nor sound.
+/// </summary>
+public sealed class FFmpegRecorder : Component, IFFmpegHandler
+{
+    public const string CACHE_FOLDER = "TalvaneVideos";
+    public const string FILE_FORMAT = "{0}_Frame.jpg";
+    public const string SOUND_NAME = "RecordedAudio";
+    public const string SOUND_FORMAT = ".wav";
+    public const string VIDEO_NAME = "ScreenCapture";
+    public const string VIDEO_FORMAT = ".mp4";
+    /// <summary>The frame whose picture stands for the video.</summary>
+    public const int ThumbnailFrame = 15;
+
+    public int FPS = 30;
+    public float resolutionMultiplier = 0.5f;
+    public RecAudioSource recAudioSource = RecAudioSource.System;
+    /// <summary>The cache folder; the app's when null.</summary>
+    public string? cacheFolder;
+
+    private int width, height;
+    private float initialScale = 1f;
+    private IRecAudio? soundRecorder;
+    private string cashDir = "", imgFilePathFormat = "", firstImgFilePath = "", soundPath = "", outputVideoPath = "";
+    private readonly RecordingClock clock = new();
+    private FrameWriter? frames;
+    private int generation;
+    private float frameInterval, frameTimer, totalTime, actualFPS;
+    private Action<string>? onOutput, onFinish, onFailed;
+    private Action<Texture>? onThumbnail;
+    private string? failure;
+
+    public bool isREC { get; private set; }
+    public bool isProducing { get; private set; }
+    public bool isPaused => clock.paused;
+    public bool overrideResolution => resolutionMultiplier > 0;
+    /// <summary>The size the video is made at: even in both directions.</summary>
+    public (int width, int height) recordingSize => (width, height);
+    public int framesCount => frames?.Accepted ?? 0;
+    public int droppedFrames => frames?.Dropped ?? 0;
+    public float recordedSeconds => totalTime;
+    public string outputPath => outputVideoPath;
+    public string frameFolder => cashDir;
+    /// <summary>The command of the last encode as text, for the log; ffmpeg gets it as a list.</summary>
+    public string lastCommand { get; private set; } = "";
+    public IReadOnlyList<string> lastArguments { get; private set; } = Array.Empty<string>();
+
+    protected override void OnCreate() => width = height = 0;
+
+    /// <summary>
+    /// Registers with the runner and sets up the paths. <paramref name="onFinish"/> gets the video's
+    /// path after a good encode; <paramref name="onFailed"/> the reason after a bad one.
+    /// </summary>
+    public void Init(Action<string> onOutput, Action<string> onFinish, Action<string> onFailed, Action<Texture>? onThumbnail = null)
+    {
+        if (FFmpegRunner.instance is { } runner) runner.handler = this;
+        var cache = cacheFolder ?? AppServices.Paths.CacheDir;
+        cashDir = Path.Combine(cache, CACHE_FOLDER);
+        imgFilePathFormat = Path.Combine(cashDir, FILE_FORMAT);
+        firstImgFilePath = imgFilePathFormat.Replace("{0}", "%0d");
+        soundPath = Path.Combine(cashDir, SOUND_NAME + SOUND_FORMAT);
+        outputVideoPath = Path.Combine(cache, VIDEO_NAME + VIDEO_FORMAT);
+        soundRecorder = recAudioSource switch
+        {
+            RecAudioSource.Mic => GameObject.GetComponent<RecMicAudio>() ?? GameObject.AddComponent<RecMicAudio>(),
+            RecAudioSource.System => GameObject.GetComponent<RecSystemAudio>() ?? GameObject.AddComponent<RecSystemAudio>(),
+            _ => null,
+        };
+        this.onOutput = onOutput;
+        this.onFinish = onFinish;
+        this.onFailed = onFailed;
+        this.onThumbnail = onThumbnail;
+    }
+
+    /// <summary>The size a recording of a <paramref name="screenW"/> x <paramref name="screenH"/> window is made at: scaled, rounded, then made even.</summary>
+    public static (int width, int height) SizeFor(int screenW, int screenH, float multiplier)
+    {
+        int Even(float v) => Math.Max(2, (int)Math.Round(v, MidpointRounding.ToEven) & ~1);
+        return multiplier > 0 ? (Even(multiplier * screenW), Even(multiplier * screenH)) : (Even(screenW), Even(screenH));
+    }
+
+    public void StartREC()
+    {
+        if (isREC || isProducing) return;
+        if (onFinish == null) throw new InvalidOperationException("the recorder has not been set up (Init)");
+        Clear();
+        Directory.CreateDirectory(cashDir);
+        Log.Info("CashDir created: " + cashDir);
+        (width, height) = SizeFor(Host.Screen.Width, Host.Screen.Height, resolutionMultiplier);
+        initialScale = Host.Render.ResolutionScale;
+        if (overrideResolution) Host.Render.ResolutionScale = resolutionMultiplier;
+        frames?.Dispose();
+        frames = new FrameWriter(imgFilePathFormat, Log);
+        generation++;
+        failure = null;
+        clock.Start(Time.Time);
+        frameInterval = frameTimer = 1f / FPS;
+        isREC = true;
+        if (recAudioSource != RecAudioSource.None)
+        {
+            soundRecorder!.paused = false;
+            soundRecorder.StartRecording();
+        }
+    }
+
+    /// <summary>Pauses or resumes: while paused no frame and no sound is taken, and the time does not count.</summary>
+    public void SetPaused(bool value)
+    {
+        if (!isREC || value == clock.paused) return;
+        clock.SetPaused(value, Time.Time);
+        if (soundRecorder != null && recAudioSource != RecAudioSource.None) soundRecorder.paused = value;
+        // A resume captures at once, as a start does.
+        if (!value) frameTimer = frameInterval;
+    }
+
+    protected override void OnPostRender(Camera camera)
+    {
+        if (!isREC || clock.paused) return;
+        frameTimer += Time.DeltaTime;
+        if (frameTimer <= frameInterval) return;
+        frameTimer -= frameInterval;
+        var gen = generation;
+        var writer = frames!;
+        Host.Render.ReadPixelsAsync(image =>
+        {
+            // A copy that arrives after its recording ended belongs to no video.
+            if (gen != generation || !isREC) return;
+            writer.Add(image);
+        });
+    }
+
+    public void StopREC()
+    {
+        if (!isREC) return;
+        isREC = false;
+        isProducing = true;
+        totalTime = clock.Recorded(Time.Time);
+        if (overrideResolution) Host.Render.ResolutionScale = initialScale;
+        try
+        {
+            frames!.Finish();
+            actualFPS = totalTime > 0 ? frames.Accepted / totalTime : 0;
+            Log.Info("Actual FPS: " + Number(actualFPS));
+            if (frames.Dropped > 0) Log.Warning($"{frames.Dropped} video frames were dropped");
+            if (recAudioSource != RecAudioSource.None) soundRecorder!.StopRecording(soundPath);
+            if (frames.Failures > 0) throw new IOException($"{frames.Failures} frames could not be written ({frames.FirstFailure})");
+            if (frames.Accepted == 0) throw new InvalidOperationException("no frame was recorded");
+            CreateVideo();
+        }
+        catch (Exception ex)
+        {
+            // The recording is lost, but the recorder must come back for the next one.
+            Log.Exception(ex, "finishing the recording");
+            Fail(ex.Message);
+        }
+    }
+
+    private void Fail(string reason)
+    {
+        Clear();
+        isProducing = false;
+        // Told from the next frame, so the stop's own steps are done before the failure is shown.
+        Host.Post(() => onFailed?.Invoke(reason));
+    }
+
+    public void Clear()
+    {
+        try { if (Directory.Exists(cashDir)) Directory.Delete(cashDir, true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning($"could not remove {cashDir}: {ex.Message}"); }
+    }
+
+    public static string AddQuotation(string? path) =>
+        string.IsNullOrEmpty(path) ? throw new ArgumentException("Empty path.", nameof(path)) : path;
+
+    /// <summary>A number as ffmpeg is given it: at most seven significant digits, a point, no exponent here.</summary>
+    public static string Number(float v) => v.ToString("G7", CultureInfo.InvariantCulture);
+
+    /// <summary>The encode's arguments, in order; the sound is left out with <see cref="RecAudioSource.None"/>.</summary>
+    public static List<string> Arguments(float fps, string framePattern, string? sound, float seconds, string output)
+    {
+        var a = new List<string> { "-y", "-framerate", Number(fps), "-f", "image2", "-i", AddQuotation(framePattern) };
+        if (sound != null) a.AddRange(new[] { "-i", AddQuotation(sound), "-ss", "0", "-t", Number(seconds) });
+        // veryfast: the default preset takes longer than half the recording on a laptop.
+        a.AddRange(new[] { "-vcodec", "libx264", "-preset", "veryfast", "-crf", "25", "-pix_fmt", "yuv420p", AddQuotation(output) });
+        return a;
+    }
+
+    private void CreateVideo()
+    {
+        LoadThumbnail();
+        Log.Info("firstImgFilePath: " + firstImgFilePath);
+        Log.Info("soundPath: " + soundPath);
+        Log.Info("outputVideoPath: " + outputVideoPath);
+        lastArguments = Arguments(actualFPS, firstImgFilePath, recAudioSource != RecAudioSource.None ? soundPath : null, totalTime, outputVideoPath);
+        lastCommand = string.Join(' ', lastArguments);
+        Log.Info(lastCommand);
+        var runner = FFmpegRunner.instance ?? throw new InvalidOperationException("no ffmpeg runner in the scene");
+        runner.handler = this;
+        runner.Run(lastArguments, outputVideoPath, totalTime);
+    }
+
+    /// <summary>Frame 15, or the last frame of a shorter recording, decoded off the main thread.</summary>
+    private void LoadThumbnail()
+    {
+        var number = Math.Min(ThumbnailFrame, frames!.Accepted - 1);
+        var path = frames.PathOf(number);
+        var done = onThumbnail;
+        if (done == null) return;
+        var host = Host;
+        // Read now: the frames are gone once the encode ends; the decode need not hold the frame up.
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"no thumbnail for the video ({path}): {ex.Message}");
+            return;
+        }
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            try
+            {
+                var image = ImageEncoder.Decode(bytes);
+                host.Post(() => done(new Texture(image, "LastVideo")));
+            }
+            catch (Exception ex) { host.Post(() => host.Log.Warning($"no thumbnail for the video ({path}): {ex.Message}")); }
+        });
+    }
+
+    public void OnStart() => onOutput?.Invoke("VideoProducing Started\n");
+
+    public void OnProgress(string text) => onOutput?.Invoke(text);
+
+    public void OnFailure(string text)
+    {
+        failure ??= text;
+        onOutput?.Invoke(text);
+    }
+
+    public void OnSuccess(string text) => onOutput?.Invoke(text);
+
+    public void OnFinish()
+    {
+        var problem = failure;
+        if (problem == null && (!File.Exists(outputVideoPath) || new FileInfo(outputVideoPath).Length == 0))
+            problem = "no video was written at " + outputVideoPath;
+        Clear();
+        isProducing = false;
+        if (problem != null)
+        {
+            Log.Error("the video could not be made: " + problem);
+            onFailed?.Invoke(problem);
+        }
+        else onFinish?.Invoke(outputVideoPath);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (isREC && overrideResolution) Host.Render.ResolutionScale = initialScale;
+        isREC = false;
+        frames?.Dispose();
+        frames = null;
+        Clear();
+    }
+}
