@@ -41,7 +41,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     // System.Numerics projections map depth to 0..1; OpenGL clips at -1..1.
     private static readonly Matrix4x4 GlDepth = new(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 2, 0, 0, 0, -1, 1);
 
-    public RaylibRenderBackend(ScreenInfo screen, ResourceLoader resources, HostLog log, int qualityLevel = 2, int fontPixelSize = 96)
+    public RaylibRenderBackend(ScreenInfo screen, ResourceLoader resources, HostLog log, int qualityLevel = 2, int fontPixelSize = 96, FramePool? framePool = null)
     {
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the drawing back-end needs an open window");
         this.screen = screen;
@@ -51,7 +51,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         cache.MaxAnisotropy = 4;
         cache.Streaming = new StreamingUpload(resources, log);
         QualityLevel = qualityLevel;
-        capture = new FrameCapture(log);
+        capture = new FrameCapture(log, framePool ?? FramePool.Shared);
         shaders = new ShaderLibrary(resources, log);
         fonts = new FontLibrary(resources, log, fontPixelSize);
         painter = new RaylibGuiPainter(this);
@@ -94,6 +94,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public int PendingFrameCopies => capture.Pending;
     /// <summary>Times a frame copy had to wait for the GPU because every copy buffer was busy.</summary>
     public int FrameCopyStalls => capture.Stalls;
+    /// <summary>The buffers that asynchronous frame copies come in; see <see cref="ReadPixelsAsync"/>.</summary>
+    public FramePool FramePool => capture.Pool;
     /// <summary>GPU copies held for meshes, textures and render textures; those of collected objects are freed every few seconds.</summary>
     public int GpuObjects => cache.LiveCount;
     /// <summary>Streamed frames sent to the GPU, all streams together; at most one a stream in each frame.</summary>
@@ -383,7 +385,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// </summary>
     public void CaptureWindow(Action<Image> done) => capture.CaptureWindow(done);
 
-    /// <summary>The copy is of the frame being rendered (or, asked for after rendering, of the next one).</summary>
+    /// <summary>
+    /// The copy is of the frame being rendered (or, asked for after rendering, of the next one). Its
+    /// buffer comes from <see cref="FramePool"/>: a receiver returns the image there when it is done
+    /// with the pixels, or keeps it for good by not returning it.
+    /// </summary>
     public void ReadPixelsAsync(Action<Image> done)
     {
         ArgumentNullException.ThrowIfNull(done);
