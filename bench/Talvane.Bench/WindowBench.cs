@@ -28,10 +28,14 @@ internal static class WindowBench
         var scene = host.Scenes.LoadNow(DemoScene.Name);
         var load = scene.Find("UI Camera")!.AddComponent<ReadbackLoad>();
 
+        // The order the modes run in within a round, e.g. --modes AsyncReturned,None.
+        var modes = Program.Arg(args, "--modes", string.Join(",", Enum.GetNames<ReadbackMode>()))
+            .Split(',').Select(Enum.Parse<ReadbackMode>).ToArray();
+        var demo = Program.Arg(args, "--demo", "yes") != "no";
         Console.WriteLine($"# Demo scene, {host.Screen.Width}x{host.Screen.Height}, {frames} frames");
         Console.WriteLine("| quality | MSAA | mean ms | median ms | p95 ms | fps |");
         Console.WriteLine("|---|---|---|---|---|---|");
-        foreach (var q in new[] { 2, 1, 0 })
+        foreach (var q in demo ? new[] { 2, 1, 0 } : [])
         {
             host.Renderer.QualityLevel = q;
             var t = Measure(host, frames);
@@ -42,15 +46,14 @@ internal static class WindowBench
         {
             host.SetWindowSize(w, h);
             host.RunUntil(() => host.Screen.Width == w && host.Screen.Height == h, 60);
-            foreach (var q in new[] { 0, 2 }) ReadbackRounds(host, load, q, frames, rounds);
+            foreach (var q in new[] { 0, 2 }) ReadbackRounds(host, load, q, frames, rounds, modes);
         }
         return 0;
     }
 
-    private static void ReadbackRounds(DesktopHost host, ReadbackLoad load, int q, int frames, int rounds)
+    private static void ReadbackRounds(DesktopHost host, ReadbackLoad load, int q, int frames, int rounds, ReadbackMode[] modes)
     {
         host.Renderer.QualityLevel = q;
-        var modes = Enum.GetValues<ReadbackMode>();
         var fps = new Dictionary<ReadbackMode, List<double>>();
         var fullGcs = new Dictionary<ReadbackMode, int>();
         var made = new Dictionary<ReadbackMode, long>();
@@ -69,7 +72,7 @@ internal static class WindowBench
             }
         load.Mode = ReadbackMode.None;
         host.RunFrames(5);
-        var none = Median(fps[ReadbackMode.None]);
+        var none = fps.TryGetValue(ReadbackMode.None, out var n0) ? Median(n0) : 0;
         Console.WriteLine();
         Console.WriteLine($"# Read-back every frame, {host.Screen.Width}x{host.Screen.Height}, quality {q} ({host.Renderer.Samples}x MSAA), median of {rounds} rounds of {frames} frames");
         Console.WriteLine("| read-back | fps | ms/frame | fps ratio to none | full collections | pool buffers made |");
@@ -77,6 +80,7 @@ internal static class WindowBench
         foreach (var mode in modes)
         {
             var m = Median(fps[mode]);
+            if (!fps.ContainsKey(ReadbackMode.None)) none = m;
             Console.WriteLine($"| {mode} | {m:F0} | {1000 / m:F2} | {m / none:F2} | {fullGcs[mode]} | {made[mode]} |");
         }
         Console.WriteLine($"async copies asked {load.AsyncAsked}, handed over {load.AsyncReceived}, waited for a free buffer {host.Renderer.FrameCopyStalls} times; pool buffers made in all {FramePool.Shared.Allocated}");
