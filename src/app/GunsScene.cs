@@ -139,11 +139,21 @@ public static class GunsScene
         fx.photo = Clip("photo");
     }
 
-    /// <summary>A marked object named as the rifle, holding the model centred on it so it spins about its middle.</summary>
+    /// <summary>
+    /// A marked object named as the rifle, holding the model centred on it so it spins about its
+    /// middle. The model is built when the rifle is first shown: building all eleven at start cost
+    /// a tenth of a second for the one that is seen.
+    /// </summary>
     private static void RifleOnStand(Scene s, GameObject stand, string name)
     {
         var holder = s.CreateObject(name, stand);
         holder.AddComponent<GunObjectScript>();
+        holder.SetActive(false);
+        holder.GetComponent<GunObjectScript>()!.buildModel = h => RifleModelOn(s, h, name);
+    }
+
+    private static void RifleModelOn(Scene s, GameObject holder, string name)
+    {
         try
         {
             var model = s.Instantiate(s.Host.Resources.LoadTemplate("Guns/" + name), holder);
@@ -156,7 +166,6 @@ public static class GunsScene
         {
             s.Host.Log.Error(ex.Message);
         }
-        holder.SetActive(false);
     }
 
     private static (Vector3, Vector3) WorldBounds(GameObject root)
