@@ -101,9 +101,10 @@ public static class Program
                 SystemOpener.Replacement = address => log.Info("open " + address);
             }
 
-            // The house ads load before the first scene, so its first request finds one.
+            // Text atlases and the house ads' pictures are made in the background while the first
+            // scene is built; the ads are waited for before its first frame, which asks for one.
+            host.Renderer.PrepareFonts("BebasNeue-Regular", "Roboto-Bold", "Roboto-Regular");
             var ads = HouseAdNetwork.Start(host);
-            if (!ads.Loading.Wait(TimeSpan.FromSeconds(5))) log.Warning("house ads still loading");
 
             try { host.Scenes.LoadNow(options.Scene ?? GameSettings.mainMenuSceneName); }
             catch (ArgumentException ex)
@@ -112,6 +113,7 @@ public static class Program
                 AnalyticsSink.CloseCurrent();
                 return 2;
             }
+            if (!ads.Loading.Wait(TimeSpan.FromSeconds(5))) log.Warning("house ads still loading");
             host.Run();
             AnalyticsSink.CloseCurrent();
             if (runner?.FailureMessage is { } failure) Console.Error.WriteLine("talvane: " + failure);

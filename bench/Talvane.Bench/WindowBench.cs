@@ -63,6 +63,9 @@ internal static class WindowBench
                 load.Mode = mode;
                 // Let the previous mode's copies land before counting this one's.
                 host.RunFrames(10);
+                // The garbage another mode left must not be collected on this one's count.
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
                 var gc0 = GC.CollectionCount(2);
                 var pool0 = FramePool.Shared.Allocated;
                 var t = Measure(host, frames);

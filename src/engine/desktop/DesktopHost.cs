@@ -128,6 +128,8 @@ public sealed class DesktopHost : EngineHost
             Frame(options.FixedFrameTime ?? measured);
             if (!DrewLastFrame) WaitForNextFrame(clock, now);
             frames++;
+            // Start-up time as a user sees it, for the log.
+            if (frames == 1) Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F3} s after the process started");
         }
         return frames;
     }

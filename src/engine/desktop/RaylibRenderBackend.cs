@@ -410,6 +410,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>A font by file name under Fonts/, loaded once; raylib's own font when the file is missing.</summary>
     internal FontAtlas Font(string name) => fonts.Get(name);
 
+    /// <summary>
+    /// Starts making the atlases of these fonts (names under Fonts/, without extension) in the
+    /// background, so that the first frame showing them does not build them.
+    /// </summary>
+    public void PrepareFonts(params string[] names)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        fonts.Prepare(names);
+    }
+
     // ---- state helpers ---------------------------------------------------------------------
 
     private static void Flush() => Rlgl.DrawRenderBatchActive();
