@@ -99,34 +99,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     {
         if (r.Picture.Format != PixelFormat.UncompressedGrayAlpha) return;
         int w = r.Picture.Width, h = r.Picture.Height;
-        var total = 0;
-        var count = 0;
-        for (int lw = w, lh = h; count <= MaxLevel && lw >= 1 && lh >= 1; lw /= 2, lh /= 2, count++) total += lw * lh * 2;
-        var levels = GC.AllocateUninitializedArray<byte>(total);
-        new ReadOnlySpan<byte>(r.Picture.Data, w * h * 2).CopyTo(levels);
-        var src = 0;
-        var dst = w * h * 2;
-        for (int i = 1, sw = w, sh = h; i < count; i++)
-        {
-            int dw = sw / 2, dh = sh / 2;
-            for (var y = 0; y < dh; y++)
-            {
-                var row0 = src + 2 * y * sw * 2;
-                var row1 = row0 + sw * 2;
-                for (var x = 0; x < dw; x++)
-                {
-                    int a = row0 + 4 * x, b = row1 + 4 * x, o = dst + (y * dw + x) * 2;
-                    levels[o] = (byte)((levels[a] + levels[a + 2] + levels[b] + levels[b + 2] + 2) >> 2);
-                    levels[o + 1] = (byte)((levels[a + 1] + levels[a + 3] + levels[b + 1] + levels[b + 3] + 2) >> 2);
-                }
-            }
-            src = dst;
-            dst += dw * dh * 2;
-            sw = dw;
-            sh = dh;
-        }
-        r.Levels = levels;
-        r.LevelCount = count;
+        r.Levels = MipLevels.GrayAlpha(new ReadOnlySpan<byte>(r.Picture.Data, w * h * 2), w, h, MaxLevel + 1, out r.LevelCount);
     }
 
     /// <summary>Uploads a raster as an atlas; main thread. The atlas owns the raster's glyphs from then on.</summary>
@@ -192,7 +165,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureMagFilter, (int)Gl.Linear);
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureWrapS, (int)Gl.ClampToEdge);
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureWrapT, (int)Gl.ClampToEdge);
-        if (mipmaps) Gl.TexParameteri(Gl.Texture2D, Gl.TextureMaxLevel, MaxLevel);
+        if (mipmaps) Gl.TexParameteri(Gl.Texture2D, Gl.TextureMaxLevel, levelsMade ? Math.Min(MaxLevel, tex.Mipmaps - 1) : MaxLevel);
         Gl.BindTexture(Gl.Texture2D, 0);
     }
 
