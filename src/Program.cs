@@ -104,6 +104,9 @@ public static class Program
             // Text atlases and the house ads' pictures are made in the background while the first
             // scene is built; the ads are waited for before its first frame, which asks for one.
             host.Renderer.PrepareFonts("BebasNeue-Regular", "Roboto-Bold", "Roboto-Regular");
+            // So are the chooser's biggest pictures, on other cores.
+            if (options.Scene == null)
+                _ = host.Resources.PreloadTextures(["Pictures/ChooserBackdrop", .. PromotionTable.Load(host.Resources, log).Select(p => p.picture)]);
             var ads = HouseAdNetwork.Start(host);
 
             try { host.Scenes.LoadNow(options.Scene ?? GameSettings.mainMenuSceneName); }

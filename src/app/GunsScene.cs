@@ -14,6 +14,14 @@ public static class GunsScene
     {
         var ui = new UiBuilder(s);
         var res = s.Host.Resources;
+        // The rifle on show is built in the background while the rest of the scene is; the others
+        // when they are first shown. A rifle file that fails here fails again, and is reported, when shown.
+        var shown = Guns.instance.getGun(GameManager.instance.getSelectedGunIndex()).name;
+        _ = Task.Run(() =>
+        {
+            try { res.LoadTemplate("Guns/" + shown); }
+            catch (Exception ex) when (ex is ResourceNotFoundException or InvalidDataException) { }
+        });
 
         // Services and sound first: other parts reach them from their own creation on.
         s.CreateObject("NativeController").AddComponent<NativeController>();
