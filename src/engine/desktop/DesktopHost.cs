@@ -43,7 +43,9 @@ public sealed class DesktopHost : EngineHost
         if (open != null) throw new InvalidOperationException("a window is already open; dispose its host first");
         log ??= new HostLog(options.LogPath, options.LogToConsole);
 
-        var flags = ConfigFlags.ResizableWindow;
+        // Left to itself raylib stops the whole loop while the window is minimised, and game time
+        // with it; the host throttles drawing itself instead (see EngineHost.IsQuiet).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         var holdServer = X11Server.Connect(TimeSpan.FromSeconds(1));
