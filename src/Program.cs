@@ -115,9 +115,13 @@ public static class Program
                 TextClipboard.Replacement = text => log.Info("clipboard " + text);
             }
 
-            // The house ads load before the first scene, so its first request finds one.
+            // Text atlases and the house ads' pictures are made in the background while the first
+            // scene is built; the ads are waited for before its first frame, which asks for one.
+            host.Renderer.PrepareFonts("BebasNeue-Regular", "Roboto-Bold", "Roboto-Regular");
+            // So are the chooser's biggest pictures, on other cores.
+            if (options.Scene == null)
+                _ = host.Resources.PreloadTextures(["Pictures/ChooserBackdrop", .. PromotionTable.Load(host.Resources, log).Select(p => p.picture)]);
             var ads = HouseAdNetwork.Start(host);
-            if (!ads.Loading.Wait(TimeSpan.FromSeconds(5))) log.Warning("house ads still loading");
 
             try { host.Scenes.LoadNow(options.Scene ?? GameSettings.mainMenuSceneName); }
             catch (ArgumentException ex)
@@ -126,6 +130,7 @@ public static class Program
                 AnalyticsSink.CloseCurrent();
                 return 2;
             }
+            if (!ads.Loading.Wait(TimeSpan.FromSeconds(5))) log.Warning("house ads still loading");
             host.Run();
             // Helper processes (a file camera's ffmpeg) end with the app, whatever still holds them.
             ChildProcesses.EndAll();

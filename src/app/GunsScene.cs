@@ -14,6 +14,14 @@ public static class GunsScene
     {
         var ui = new UiBuilder(s);
         var res = s.Host.Resources;
+        // The rifle on show is built in the background while the rest of the scene is; the others
+        // when they are first shown. A rifle file that fails here fails again, and is reported, when shown.
+        var shown = Guns.instance.getGun(GameManager.instance.getSelectedGunIndex()).name;
+        _ = Task.Run(() =>
+        {
+            try { res.LoadTemplate("Guns/" + shown); }
+            catch (Exception ex) when (ex is ResourceNotFoundException or InvalidDataException) { }
+        });
 
         // Services and sound first: other parts reach them from their own creation on.
         s.CreateObject("NativeController").AddComponent<NativeController>();
@@ -148,11 +156,21 @@ public static class GunsScene
         fx.photo = Clip("photo");
     }
 
-    /// <summary>A marked object named as the rifle, holding the model centred on it so it spins about its middle.</summary>
+    /// <summary>
+    /// A marked object named as the rifle, holding the model centred on it so it spins about its
+    /// middle. The model is built when the rifle is first shown: building all eleven at start cost
+    /// a tenth of a second for the one that is seen.
+    /// </summary>
     private static void RifleOnStand(Scene s, GameObject stand, string name)
     {
         var holder = s.CreateObject(name, stand);
         holder.AddComponent<GunObjectScript>();
+        holder.SetActive(false);
+        holder.GetComponent<GunObjectScript>()!.buildModel = h => RifleModelOn(s, h, name);
+    }
+
+    private static void RifleModelOn(Scene s, GameObject holder, string name)
+    {
         try
         {
             var model = s.Instantiate(RifleTemplates.ModelTemplate("Guns/" + name, s.Host.Resources), holder);
@@ -165,7 +183,6 @@ public static class GunsScene
         {
             s.Host.Log.Error(ex.Message);
         }
-        holder.SetActive(false);
     }
 
     private static (Vector3, Vector3) WorldBounds(GameObject root)

@@ -88,6 +88,8 @@ public sealed class FFmpegRecorder : Component, IFFmpegHandler
         return multiplier > 0 ? (Even(multiplier * screenW), Even(multiplier * screenH)) : (Even(screenW), Even(screenH));
     }
 
+    private IDisposable? awake;
+
     public void StartREC()
     {
         if (isREC || isProducing) return;
@@ -105,6 +107,9 @@ public sealed class FFmpegRecorder : Component, IFFmpegHandler
         clock.Start(Time.Time);
         frameInterval = frameTimer = 1f / FPS;
         isREC = true;
+        // A minimised window still films at full rate.
+        awake?.Dispose();
+        awake = Host.KeepAwake();
         if (recAudioSource != RecAudioSource.None)
         {
             soundRecorder!.paused = false;
@@ -133,8 +138,7 @@ public sealed class FFmpegRecorder : Component, IFFmpegHandler
         Host.Render.ReadPixelsAsync(image =>
         {
             // A copy that arrives after its recording ended belongs to no video.
-            if (gen != generation || !isREC) return;
-            writer.Add(image);
+            if (gen != generation || !isREC || !writer.Add(image)) FramePool.Shared.Return(image);
         });
     }
 
@@ -142,6 +146,8 @@ public sealed class FFmpegRecorder : Component, IFFmpegHandler
     {
         if (!isREC) return;
         isREC = false;
+        awake?.Dispose();
+        awake = null;
         isProducing = true;
         totalTime = clock.Recorded(Time.Time);
         if (overrideResolution) Host.Render.ResolutionScale = initialScale;
@@ -266,6 +272,8 @@ public sealed class FFmpegRecorder : Component, IFFmpegHandler
     {
         if (isREC && overrideResolution) Host.Render.ResolutionScale = initialScale;
         isREC = false;
+        awake?.Dispose();
+        awake = null;
         frames?.Dispose();
         frames = null;
         Clear();

@@ -91,6 +91,8 @@ public sealed class FrameWriter : IDisposable
             {
                 if (Interlocked.Increment(ref failures) == 1) firstFailure = $"{path}: {ex.Message}";
             }
+            // The copy came from the frame pool; the next copy reuses its buffer.
+            finally { FramePool.Shared.Return(image); }
         }
     }
 

@@ -43,7 +43,9 @@ public sealed class DesktopHost : EngineHost
         if (open != null) throw new InvalidOperationException("a window is already open; dispose its host first");
         log ??= new HostLog(options.LogPath, options.LogToConsole);
 
-        var flags = ConfigFlags.ResizableWindow;
+        // Left to itself raylib stops the whole loop while the window is minimised, and game time
+        // with it; the host throttles drawing itself instead (see EngineHost.IsQuiet).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         var holdServer = X11Server.Connect(TimeSpan.FromSeconds(1));
@@ -125,8 +127,11 @@ public sealed class DesktopHost : EngineHost
             // A stall (a dragged window, a breakpoint) must not jump the game forward by seconds.
             var measured = frames == 0 ? 1f / 60f : (float)Math.Clamp(now - last, 0.0, 0.1);
             last = now;
-            Step(options.FixedFrameTime ?? measured);
+            Frame(options.FixedFrameTime ?? measured);
+            if (!DrewLastFrame) WaitForNextFrame(clock, now);
             frames++;
+            // Start-up time as a user sees it, for the log.
+            if (frames == 1) Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F3} s after the process started");
         }
         return frames;
     }
@@ -134,7 +139,32 @@ public sealed class DesktopHost : EngineHost
     /// <summary>Runs frames of <see cref="FrameTime"/> each, whatever the clock says; for tests and scripts.</summary>
     public void RunFrames(int frames)
     {
-        for (var i = 0; i < frames && !disposed; i++) Step(FrameTime);
+        for (var i = 0; i < frames && !disposed; i++) Frame(FrameTime);
+    }
+
+    /// <summary>Minimised. Whether the window is covered by others is not known to the window library.</summary>
+    public override bool WindowHidden => !disposed && Raylib.IsWindowMinimized();
+
+    private void Frame(float seconds)
+    {
+        Step(seconds);
+        // A frame that was not shown did not poll the window either; without this a minimised
+        // window would never learn that it is back.
+        if (!DrewLastFrame) Raylib.PollInputEvents();
+    }
+
+    // A frame that is not drawn takes no time, so it waits out its share of the frame rate
+    // itself, waking at once when the window is looked at again.
+    private void WaitForNextFrame(Stopwatch clock, double frameStart)
+    {
+        var rate = Screen.TargetFrameRate > 0 ? Screen.TargetFrameRate : 60;
+        var until = frameStart + 1.0 / rate;
+        while (!disposed && IsQuiet)
+        {
+            var left = until - clock.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.005)));
+        }
     }
 
     /// <summary>Steps until the condition holds; false when it did not within the frame budget.</summary>
@@ -143,7 +173,7 @@ public sealed class DesktopHost : EngineHost
         for (var i = 0; i < maxFrames && !disposed; i++)
         {
             if (condition()) return true;
-            Step(FrameTime);
+            Frame(FrameTime);
         }
         return condition();
     }

@@ -35,26 +35,125 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>The signs every atlas holds; the text measure assumes the same set.</summary>
     public static int[] DefaultCodepoints() => FontMetrics.Codepoints();
 
-    /// <summary>Loads a TTF at the given pixel size; null when the file cannot be read as a font.</summary>
-    public static FontAtlas? Load(string path, int pixelSize, int[] codepoints, bool mipmaps)
+    // Room around each glyph in the atlas, so that filtering and mipmaps do not bleed neighbours in.
+    private const int GlyphPadding = 4;
+    // Past a quarter size the glyph padding runs out and neighbours would bleed in.
+    private const int MaxLevel = 2;
+
+    /// <summary>
+    /// A font's glyphs rasterised and packed into the atlas picture: the slow half of a load,
+    /// which needs no GL context and so can be made on any thread.
+    /// </summary>
+    internal sealed class Raster
     {
-        var f = Raylib.LoadFontEx(path, pixelSize, codepoints, codepoints.Length);
-        if (f.GlyphCount == 0 || f.Texture.Id == 0 || f.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public int PixelSize;
+        public Raylib_cs.Image Picture;
+        // The picture and its smaller levels one after another, made beside it so the GPU need not.
+        public byte[]? Levels;
+        public int LevelCount;
+
+        /// <summary>Frees what was not handed to an atlas.</summary>
+        public void Free()
         {
-            if (f.Texture.Id != 0 && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
+            if (Picture.Data != null) Raylib.UnloadImage(Picture);
+            Picture = default;
+            if (Glyphs != null) Raylib.UnloadFontData(Glyphs, Count);
+            Glyphs = null;
+            if (Recs != null) Raylib.MemFree(Recs);
+            Recs = null;
+        }
+    }
+
+    /// <summary>Rasterises a TTF at the given pixel size; null when the file cannot be read as a font. Any thread.</summary>
+    public static Raster? Rasterise(string path, int pixelSize, int[] codepoints)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (IOException) { return null; }
+        if (bytes.Length == 0) return null;
+        var r = new Raster { Count = codepoints.Length, PixelSize = pixelSize };
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+        {
+            r.Glyphs = Raylib.LoadFontData(data, bytes.Length, pixelSize, cps, codepoints.Length, FontType.Default);
+            if (r.Glyphs == null) return null;
+            Rectangle* recs = null;
+            r.Picture = Raylib.GenImageFontAtlas(r.Glyphs, &recs, codepoints.Length, pixelSize, GlyphPadding, 0);
+            r.Recs = recs;
+        }
+        if (r.Picture.Data == null || r.Recs == null)
+        {
+            r.Free();
             return null;
         }
-        Filter(ref f, mipmaps);
+        MakeLevels(r);
+        return r;
+    }
+
+    // The levels a filtered atlas uses (see Filter), each a 2x2 average of the one above: on a
+    // software renderer the GPU's own mipmap pass costs tens of milliseconds of the first frame.
+    private static void MakeLevels(Raster r)
+    {
+        if (r.Picture.Format != PixelFormat.UncompressedGrayAlpha) return;
+        int w = r.Picture.Width, h = r.Picture.Height;
+        r.Levels = MipLevels.GrayAlpha(new ReadOnlySpan<byte>(r.Picture.Data, w * h * 2), w, h, MaxLevel + 1, out r.LevelCount);
+    }
+
+    /// <summary>Uploads a raster as an atlas; main thread. The atlas owns the raster's glyphs from then on.</summary>
+    public static FontAtlas? FromRaster(Raster r, bool mipmaps)
+    {
+        Texture2D tex;
+        var levelsMade = mipmaps && r.Levels != null;
+        if (levelsMade)
+        {
+            fixed (byte* p = r.Levels)
+                tex = new Texture2D
+                {
+                    Id = Rlgl.LoadTexture(p, r.Picture.Width, r.Picture.Height, r.Picture.Format, r.LevelCount),
+                    Width = r.Picture.Width,
+                    Height = r.Picture.Height,
+                    Mipmaps = r.LevelCount,
+                    Format = r.Picture.Format,
+                };
+        }
+        else tex = Raylib.LoadTextureFromImage(r.Picture);
+        r.Levels = null;
+        Raylib.UnloadImage(r.Picture);
+        r.Picture = default;
+        if (tex.Id == 0)
+        {
+            r.Free();
+            return null;
+        }
+        var f = new Font
+        {
+            BaseSize = r.PixelSize,
+            GlyphCount = r.Count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = r.Glyphs,
+            Recs = r.Recs,
+            Texture = tex,
+        };
+        r.Glyphs = null;
+        r.Recs = null;
+        Filter(ref f, mipmaps, levelsMade);
         return new FontAtlas(f, true, 0f);
     }
+
+    /// <summary>Loads a TTF at the given pixel size; null when the file cannot be read as a font.</summary>
+    public static FontAtlas? Load(string path, int pixelSize, int[] codepoints, bool mipmaps) =>
+        Rasterise(path, pixelSize, codepoints) is { } r ? FromRaster(r, mipmaps) : null;
 
     /// <summary>raylib's built-in pixel font, for when no font file is there.</summary>
     public static FontAtlas Default() => new(Raylib.GetFontDefault(), false, 1f);
 
-    private static void Filter(ref Font f, bool mipmaps)
+    private static void Filter(ref Font f, bool mipmaps, bool levelsMade = false)
     {
         var tex = f.Texture;
-        if (mipmaps)
+        if (mipmaps && !levelsMade)
         {
             var levels = 1;
             Rlgl.GenTextureMipmaps(tex.Id, tex.Width, tex.Height, tex.Format, &levels);
@@ -66,8 +165,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureMagFilter, (int)Gl.Linear);
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureWrapS, (int)Gl.ClampToEdge);
         Gl.TexParameteri(Gl.Texture2D, Gl.TextureWrapT, (int)Gl.ClampToEdge);
-        // Past a quarter size the glyph padding runs out and neighbours would bleed in.
-        if (mipmaps) Gl.TexParameteri(Gl.Texture2D, Gl.TextureMaxLevel, 2);
+        if (mipmaps) Gl.TexParameteri(Gl.Texture2D, Gl.TextureMaxLevel, levelsMade ? Math.Min(MaxLevel, tex.Mipmaps - 1) : MaxLevel);
         Gl.BindTexture(Gl.Texture2D, 0);
     }
 

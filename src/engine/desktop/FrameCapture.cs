@@ -13,11 +13,15 @@ internal sealed unsafe class FrameCapture : IDisposable
     private readonly List<Action<Image>> windowCaptures = new();
     private byte[] readBuffer = Array.Empty<byte>();
 
-    public FrameCapture(HostLog log)
+    public FrameCapture(HostLog log, FramePool pool)
     {
         this.log = log;
-        readback = new PixelReadback(log);
+        Pool = pool;
+        readback = new PixelReadback(log, pool);
     }
+
+    /// <summary>Where asynchronous frame copies come from and go back to.</summary>
+    public FramePool Pool { get; }
 
     /// <summary>Frame copies asked for and not yet handed over.</summary>
     public int Pending => asyncRequests.Count + copyAtNextFrame.Count + (readback?.InFlight ?? 0);
@@ -64,11 +68,11 @@ internal sealed unsafe class FrameCapture : IDisposable
     /// <summary>Reads the window's back buffer, as it is about to be shown, for those who asked.</summary>
     public void CaptureWindowNow(int w, int h)
     {
-        var buf = new byte[w * h * 4];
+        if (readBuffer.Length < w * h * 4) readBuffer = new byte[w * h * 4];
         Gl.BindFramebuffer(Gl.ReadFramebuffer, 0);
         Gl.PixelStorei(Gl.PackAlignment, 4);
-        fixed (byte* p = buf) Gl.ReadPixels(0, 0, w, h, Gl.Rgba, Gl.UnsignedByte, p);
-        var image = FramePixels.BottomUpRgbaToRgb(buf, w, h);
+        fixed (byte* p = readBuffer) Gl.ReadPixels(0, 0, w, h, Gl.Rgba, Gl.UnsignedByte, p);
+        var image = FramePixels.BottomUpRgbaToRgb(readBuffer, w, h);
         var receivers = windowCaptures.ToArray();
         windowCaptures.Clear();
         foreach (var r in receivers)

@@ -10,10 +10,21 @@ public static class FramePixels
     private static readonly Vector128<byte> packRgb = Vector128.Create((byte)0, 1, 2, 4, 5, 6, 8, 9, 10, 12, 13, 14, 0x80, 0x80, 0x80, 0x80);
 
     /// <summary>An RGB image, top row first, from RGBA rows stored bottom row first.</summary>
-    public static unsafe Image BottomUpRgbaToRgb(ReadOnlySpan<byte> rgba, int width, int height)
+    public static Image BottomUpRgbaToRgb(ReadOnlySpan<byte> rgba, int width, int height)
     {
         if (rgba.Length < width * height * 4) throw new ArgumentException("too few pixels for the size");
         var image = new Image(width, height, 3, GC.AllocateUninitializedArray<byte>(width * height * 3));
+        BottomUpRgbaToRgb(rgba, image);
+        return image;
+    }
+
+    /// <summary>The same into an RGB image of the read-back's size (one from a <see cref="FramePool"/>); every byte is written.</summary>
+    public static unsafe void BottomUpRgbaToRgb(ReadOnlySpan<byte> rgba, Image image)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        if (image.Channels != 3) throw new ArgumentException("the image must be RGB", nameof(image));
+        int width = image.Width, height = image.Height;
+        if (rgba.Length < width * height * 4) throw new ArgumentException("too few pixels for the size");
         fixed (byte* src0 = rgba)
         fixed (byte* dst0 = image.Data)
         {
@@ -33,6 +44,5 @@ public static class FramePixels
                 d[0] = s[0]; d[1] = s[1]; d[2] = s[2];
             }
         }
-        return image;
     }
 }

@@ -35,9 +35,12 @@ internal sealed unsafe class PixelReadback : IDisposable
     // A copy still not done after this many frames is waited for, so none is lost.
     private const int MaxFramesInFlight = 6;
 
-    public PixelReadback(HostLog log, int ringSize = 4)
+    private readonly FramePool pool;
+
+    public PixelReadback(HostLog log, FramePool pool, int ringSize = 4)
     {
         this.log = log;
+        this.pool = pool;
         slots = new Slot[ringSize];
         for (var i = 0; i < ringSize; i++)
         {
@@ -135,8 +138,18 @@ internal sealed unsafe class PixelReadback : IDisposable
         // The mapping stays valid until the main thread unmaps it, after the worker is done.
         jobs.Add(() =>
         {
-            try { done.SetResult(FramePixels.BottomUpRgbaToRgb(new ReadOnlySpan<byte>((void*)p, w * h * 4), w, h)); }
-            catch (Exception ex) { done.SetException(ex); }
+            Image? image = null;
+            try
+            {
+                image = pool.Rent(w, h);
+                FramePixels.BottomUpRgbaToRgb(new ReadOnlySpan<byte>((void*)p, w * h * 4), image);
+                done.SetResult(image);
+            }
+            catch (Exception ex)
+            {
+                if (image != null) pool.Return(image);
+                done.SetException(ex);
+            }
         });
     }
 
@@ -152,10 +165,16 @@ internal sealed unsafe class PixelReadback : IDisposable
         var callbacks = s.Callbacks.ToArray();
         s.Callbacks.Clear();
         if (image == null) return;
-        for (var i = 0; i < callbacks.Length; i++)
+        var n = callbacks.Length;
+        for (var i = 0; i < n; i++)
         {
-            // Each receiver may keep or change its picture.
-            var mine = i == callbacks.Length - 1 ? image : new Image(image.Width, image.Height, 3, (byte[])image.Data.Clone());
+            // Each receiver may keep or change its picture, so each has its own buffer.
+            Image mine = image;
+            if (i < n - 1)
+            {
+                mine = pool.Rent(image.Width, image.Height);
+                image.Data.AsSpan().CopyTo(mine.Data);
+            }
             try { callbacks[i](mine); }
             catch (Exception ex) { log.Exception(ex, "frame copy receiver"); }
         }

@@ -44,7 +44,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     // System.Numerics projections map depth to 0..1; OpenGL clips at -1..1.
     private static readonly Matrix4x4 GlDepth = new(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 2, 0, 0, 0, -1, 1);
 
-    public RaylibRenderBackend(ScreenInfo screen, ResourceLoader resources, HostLog log, int qualityLevel = 2, int fontPixelSize = 96)
+    public RaylibRenderBackend(ScreenInfo screen, ResourceLoader resources, HostLog log, int qualityLevel = 2, int fontPixelSize = 96, FramePool? framePool = null)
     {
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the drawing back-end needs an open window");
         this.screen = screen;
@@ -56,7 +56,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         cache.MaxAnisotropy = Math.Max(1, Gl.GetInt(Gl.MaxTextureMaxAnisotropy));
         cache.Streaming = new StreamingUpload(resources, log);
         QualityLevel = qualityLevel;
-        capture = new FrameCapture(log);
+        capture = new FrameCapture(log, framePool ?? FramePool.Shared);
         shaders = new ShaderLibrary(resources, log);
         fonts = new FontLibrary(resources, log, fontPixelSize);
         painter = new RaylibGuiPainter(this);
@@ -122,6 +122,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public int PendingFrameCopies => capture.Pending;
     /// <summary>Times a frame copy had to wait for the GPU because every copy buffer was busy.</summary>
     public int FrameCopyStalls => capture.Stalls;
+    /// <summary>The buffers that asynchronous frame copies come in; see <see cref="ReadPixelsAsync"/>.</summary>
+    public FramePool FramePool => capture.Pool;
     /// <summary>GPU copies held for meshes, textures and render textures; those of collected objects are freed every few seconds.</summary>
     public int GpuObjects => cache.LiveCount;
     /// <summary>Streamed frames sent to the GPU, all streams together; at most one a stream in each frame.</summary>
@@ -454,7 +456,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// </summary>
     public void CaptureWindow(Action<Image> done) => capture.CaptureWindow(done);
 
-    /// <summary>The copy is of the frame being rendered (or, asked for after rendering, of the next one).</summary>
+    /// <summary>
+    /// The copy is of the frame being rendered (or, asked for after rendering, of the next one). Its
+    /// buffer comes from <see cref="FramePool"/>: a receiver returns the image there when it is done
+    /// with the pixels, or keeps it for good by not returning it.
+    /// </summary>
     public void ReadPixelsAsync(Action<Image> done)
     {
         ArgumentNullException.ThrowIfNull(done);
@@ -474,6 +480,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     /// <summary>A font by file name under Fonts/, loaded once; raylib's own font when the file is missing.</summary>
     internal FontAtlas Font(string name) => fonts.Get(name);
+
+    /// <summary>
+    /// Starts making the atlases of these fonts (names under Fonts/, without extension) in the
+    /// background, so that the first frame showing them does not build them.
+    /// </summary>
+    public void PrepareFonts(params string[] names)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        fonts.Prepare(names);
+    }
 
     // ---- state helpers ---------------------------------------------------------------------
 

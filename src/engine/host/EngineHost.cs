@@ -61,7 +61,54 @@ public class EngineHost : IDisposable
         frameCaptures.Add((done, failed));
     }
 
+    private int keepAwake;
+    private float sinceDrawn = 1f;
+
+    /// <summary>While nobody looks, at most this many frames a second are drawn; game time runs on at full rate.</summary>
+    public const int QuietFramesPerSecond = 5;
+
     public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// Asks for every frame to be drawn even while nobody looks at the window, as while recording
+    /// or encoding; dispose the handle to end the request. Callable from any thread; requests add up.
+    /// </summary>
+    public IDisposable KeepAwake()
+    {
+        Interlocked.Increment(ref keepAwake);
+        return new AwakeRequest(this);
+    }
+
+    /// <summary>Open <see cref="KeepAwake"/> requests.</summary>
+    public int KeepAwakeCount => Volatile.Read(ref keepAwake);
+
+    /// <summary>Whether the window is minimised or covered; a host without a window is always looked at.</summary>
+    public virtual bool WindowHidden => false;
+
+    /// <summary>Nobody looks and nothing asked to keep drawing: frames are drawn at <see cref="QuietFramesPerSecond"/>.</summary>
+    public bool IsQuiet => WindowHidden && KeepAwakeCount == 0;
+
+    /// <summary>Whether the last frame was drawn and shown (false for the frames a quiet window skips).</summary>
+    public bool DrewLastFrame { get; private set; }
+
+    private sealed class AwakeRequest(EngineHost host) : IDisposable
+    {
+        private int done;
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref done, 1) == 0) Interlocked.Decrement(ref host.keepAwake);
+        }
+    }
+
+    // A quiet window draws one frame in every 1/QuietFramesPerSecond seconds; a window that is
+    // looked at again draws at once.
+    private bool ShouldDraw()
+    {
+        sinceDrawn += Time.UnscaledDeltaTime;
+        if (IsQuiet && sinceDrawn < 1f / QuietFramesPerSecond - 1e-4f) return false;
+        sinceDrawn = 0;
+        return true;
+    }
 
     /// <summary>
     /// Runs an action on the main thread early in a coming frame; callable from any thread.
@@ -76,7 +123,8 @@ public class EngineHost : IDisposable
     /// 4 frame steps, after the starts of components that have not had theirs;
     /// 5 scheduler: delayed and repeating calls, then routines; 6 after-frame steps;
     /// 7 rendering, with the after-render hooks of each camera, then the frame captures asked for;
-    /// 8 GUI pass and present;
+    /// 8 GUI pass and present (while the window <see cref="IsQuiet"/>, most frames skip 7 and 8 and
+    /// run the GUI hooks without drawing; a frame with a capture asked for is always drawn);
     /// 9 destroys, then a pending scene switch.
     /// Posted actions come before any hook so that a background report (a saved photo, a webcam
     /// frame) is seen by the whole frame, like input, and a scene switch cannot hold it back.
@@ -86,6 +134,7 @@ public class EngineHost : IDisposable
         Guard("frame start", () => FrameStarting?.Invoke());
         var scene = Scenes.Current;
         Time.BeginFrame(frameSeconds);
+        var draw = DrewLastFrame = ShouldDraw() || frameCaptures.Count > 0;
         Input.Update(InputSource);
         MainThread.Run();
 
@@ -114,20 +163,28 @@ public class EngineHost : IDisposable
 
             foreach (var c in scene.Running()) if (c.Started) Call(c, "after-frame step", c.LateUpdate);
 
-            Guard("rendering", () => Render.Render(scene, cam =>
+            if (draw)
             {
-                foreach (var c in cam.GameObject.Components.ToArray())
-                    if (c.IsActiveAndEnabled && c.Started) Call(c, "after render", () => c.OnPostRender(cam));
-            }));
-            if (frameCaptures.Count > 0) DeliverCaptures();
-            Guard("GUI pass", () => Render.GuiAndPresent(gui =>
+                Guard("rendering", () => Render.Render(scene, cam =>
+                {
+                    foreach (var c in cam.GameObject.Components.ToArray())
+                        if (c.IsActiveAndEnabled && c.Started) Call(c, "after render", () => c.OnPostRender(cam));
+                }));
+                if (frameCaptures.Count > 0) DeliverCaptures();
+                Guard("GUI pass", () => Render.GuiAndPresent(gui =>
+                {
+                    foreach (var c in scene.Running()) if (c.Started) Call(c, "GUI pass", () => c.OnGui(gui));
+                }));
+            }
+            else
             {
-                foreach (var c in scene.Running()) if (c.Started) Call(c, "GUI pass", () => c.OnGui(gui));
-            }));
+                // Not drawn, but the GUI hooks still run, so what they do besides drawing keeps going.
+                foreach (var c in scene.Running()) if (c.Started) Call(c, "GUI pass", () => c.OnGui(NullGuiPainter.Instance));
+            }
 
             scene.ProcessDestroys();
         }
-        else Guard("GUI pass", () => Render.GuiAndPresent(_ => { }));
+        else if (draw) Guard("GUI pass", () => Render.GuiAndPresent(_ => { }));
 
         Audio.Update();
         Guard("scene switch", Scenes.EndOfFrame);

@@ -17,6 +17,9 @@ public sealed class HeadlessHost : EngineHost
     public HeadlessAudio HeadlessAudio { get; }
     public NullRenderBackend NullRender { get; }
     public float FrameTime { get; set; } = 1f / 60f;
+    /// <summary>Stands in for a minimised or covered window.</summary>
+    public bool Hidden { get; set; }
+    public override bool WindowHidden => Hidden;
 
     /// <param name="resourcesRoot">the resources folder; a temporary empty one when null</param>
     /// <param name="settingsPath">where settings are kept; in memory when null</param>

@@ -14,6 +14,8 @@ public sealed class ResourceLoader
     private readonly List<(string prefix, Func<string, ResourceLoader, Template?> factory)> factories = new();
     private readonly Func<string, AudioClip> decodeClip;
     private readonly object gate = new();
+    // Pictures being decoded in the background, by path; a load of one waits for it.
+    private readonly Dictionary<string, Task> preloading = new();
 
     public ResourceLoader(string root, Func<string, AudioClip>? decodeClip = null)
     {
@@ -64,13 +66,58 @@ public sealed class ResourceLoader
     public Texture LoadTexture(string path) => Load<Texture>(path);
     public AudioClip LoadClip(string path) => Load<AudioClip>(path);
 
+    /// <summary>
+    /// Starts decoding pictures on the thread pool, so that a scene being built finds them ready; a
+    /// <see cref="LoadTexture"/> of one that is still decoding waits for it rather than decoding it
+    /// again. A picture that cannot be loaded is left for that load to report.
+    /// </summary>
+    /// <returns>done when every picture asked for here has been decoded or has failed</returns>
+    public Task PreloadTextures(IEnumerable<string> paths)
+    {
+        var started = new List<Task>();
+        foreach (var path in paths)
+            lock (gate)
+            {
+                if (cache.ContainsKey(path)) continue;
+                if (preloading.TryGetValue(path, out var running))
+                {
+                    started.Add(running);
+                    continue;
+                }
+                var t = Task.Run(() =>
+                {
+                    try { LoadNew<Texture>(path); }
+                    catch (Exception ex) when (ex is ResourceNotFoundException or IOException or InvalidDataException or ArgumentException) { }
+                });
+                preloading[path] = t;
+                started.Add(t);
+            }
+        return Task.WhenAll(started);
+    }
+
     public T Load<T>(string path) where T : class
     {
+        Task? decoding;
         lock (gate)
         {
-            if (cache.TryGetValue(path, out var hit))
-                return hit as T ?? throw new ResourceNotFoundException(path, $"it is a {hit.GetType().Name}, not a {typeof(T).Name}");
+            if (cache.TryGetValue(path, out var hit)) return Cached<T>(path, hit);
+            preloading.Remove(path, out decoding);
         }
+        if (decoding != null)
+        {
+            try { decoding.Wait(); }
+            catch (AggregateException) { }
+            lock (gate)
+                if (cache.TryGetValue(path, out var hit)) return Cached<T>(path, hit);
+        }
+        return LoadNew<T>(path);
+    }
+
+    private static T Cached<T>(string path, object hit) where T : class =>
+        hit as T ?? throw new ResourceNotFoundException(path, $"it is a {hit.GetType().Name}, not a {typeof(T).Name}");
+
+    private T LoadNew<T>(string path) where T : class
+    {
         object loaded = typeof(T) switch
         {
             var t when t == typeof(Template) => TryTemplate(path) ?? throw new ResourceNotFoundException(path, "no such template"),

@@ -43,6 +43,11 @@ public sealed class BrokenRifleChooserTests : IDisposable
             Assert.NotNull(scene.Find(control));
         Assert.NotNull(scene.FindComponent<MainMenuController>());
         var stand = scene.FindComponent<WeaponController>()!;
+        // Only the rifle on show is built at start; each other one when it is first shown.
+        Assert.Equal(new[] { stand.currentGun!.Name }, stand.gunObjects.Where(g => g.isBuilt).Select(g => g.GameObject.Name));
+        for (var i = 0; i < stand.gunObjects.Count; i++) stand.next();
+        host.RunFrames(1);
+        Assert.All(stand.gunObjects, g => Assert.True(g.isBuilt));
         var drawn = stand.gunObjects.Where(g => g.GameObject.GetComponentsInChildren<MeshRenderer>(true).Count > 0)
             .Select(g => g.GameObject.Name).ToList();
         Assert.Equal(Talvane.Guns.instance.getGuns().Values.Select(g => g.name).Where(n => n != "SVD").OrderBy(n => n), drawn.OrderBy(n => n));

@@ -23,6 +23,10 @@ public sealed class FramePixelsTests
             }
 
         var image = FramePixels.BottomUpRgbaToRgb(rgba, width, height);
+        // Into a reused buffer, whose old bytes must all be overwritten.
+        var reused = new Image(width, height, 3, Enumerable.Repeat((byte)0xEE, width * height * 3).ToArray());
+        FramePixels.BottomUpRgbaToRgb(rgba, reused);
+        Assert.Equal(image.Data, reused.Data);
 
         Assert.Equal((width, height, 3), (image.Width, image.Height, image.Channels));
         for (var y = 0; y < height; y++)
