@@ -38,9 +38,9 @@ public sealed class KivoInputMobile : FPInputBase
         if (GameObject.GetComponent<FPWeaponHandler>() is { } weapons) weapons.holdFire = InputBlocked;
     }
 
-    // A dialog or popup over the view (the HUD root hidden, or an overlay shown) takes the keys and the mouse.
-    protected override bool InputBlocked() =>
-        Overlay.IsModalOpen(Scene) || GameUIController.instance?.ui is { ActiveSelf: false, IsDestroyed: false };
+    // A dialog, an ad or a popup over the view takes the keys and the mouse; a recording, which
+    // also hides the HUD, does not.
+    protected override bool InputBlocked() => Overlay.IsModalOpen(Scene);
 
     protected override void OnUnregistered(FPPlayerEventHandler player)
     {

@@ -176,24 +176,32 @@ public sealed class GamePlayBridgeTests : IDisposable
     }
 
     [Fact]
-    public void While_the_HUD_is_hidden_behind_a_popup_or_dialog_keys_and_the_mouse_fire_nothing()
+    public void While_a_popup_or_dialog_is_open_keys_and_the_mouse_fire_nothing_but_a_hidden_HUD_alone_does_not_stop_them()
     {
         var rig = PlayerRig.Create();
         var shots = 0;
         rig.Weapons.ShotFired += _ => shots++;
+        // A recording hides the HUD and still lets the player shoot.
         var hud = rig.T.Scene.CreateObject("HUD");
         rig.Ui.ui = hud;
         hud.SetActive(false);
+        rig.Host.Injected.Press(Key.LeftControl);
+        rig.Host.RunFrames(40);
+        Assert.Equal(1, shots);
+        var popup = Popup.Create<Popup>(rig.T.Scene, null, "TestPopup", "TEST");
+        popup.Open();
+        rig.Host.RunFrames(2);
         rig.Host.Injected.Press(Key.LeftControl);
         rig.Host.RunFrames(3);
         rig.Host.Injected.Tap(rig.T.ScreenOf(new System.Numerics.Vector3(-0.3f, 0.2f, 0)));
         rig.Host.RunFrames(3);
         Assert.Equal(FPShot.Refused, rig.Weapons.TryFire());
-        Assert.Equal(0, shots);
+        Assert.Equal(1, shots);
 
-        hud.SetActive(true);
+        popup.Close();
+        rig.Host.RunFrames(40);
         rig.Host.Injected.Press(Key.LeftControl);
         rig.Host.RunFrames(3);
-        Assert.Equal(1, shots);
+        Assert.Equal(2, shots);
     }
 }
