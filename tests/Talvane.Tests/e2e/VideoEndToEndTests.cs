@@ -6,19 +6,24 @@ namespace Talvane.Tests.E2e;
 [Trait("Needs", "Display")]
 public class VideoEndToEndTests
 {
-    [Fact]
-    public void Three_seconds_with_game_sound_become_an_h264_video_with_sound_in_the_album()
+    [Theory]
+    [InlineData("videotest")]
+    // The shooting scene, with a shot fired while it films.
+    [InlineData("camera")]
+    public void Three_seconds_with_game_sound_become_an_h264_video_with_sound_in_the_album(string scene)
     {
         using var run = new AppRun();
         var code = run.Run("""
             wait 1.5
             tap VideoStartButton
-            wait 3
+            wait 1
+            key LeftControl
+            wait 2
             tap VideoStopButton
             until-log Video Saved to your Gallery! 60
             frames 10
             quit
-            """, "--scene", "videotest", "--size", "1280x720");
+            """, "--scene", scene, "--size", "1280x720");
         Assert.True(code == 0, run.Output);
 
         var video = Assert.Single(Directory.GetFiles(Path.Combine(run.DataDir, "Videos"), "SniperVideo*.mp4"));
