@@ -8,17 +8,11 @@ namespace Talvane;
 /// beside the fire button; photo, video, gallery and settings on the left; back at the top left;
 /// a crosshair, hidden while the scope is shown; and each hint, faded out after a few seconds.
 /// </summary>
-public sealed class CameraHud : Component
+public sealed class CameraHud : PlayerHudText
 {
-    public TextLabel? ammo;
-    public TextLabel? hint;
     public GameObject? crosshair;
-    public float hintSeconds = 3.5f;
 
-    private FPPlayerEventHandler? hub;
-    private FPWeaponHandler? weapons;
-    private float hintLeft;
-    private int shownMagazine = -1, shownReserve = -1;
+    protected override string WelcomeHint => "Tap FIRE or click the view to shoot; the scope button zooms in";
 
     /// <summary>Builds the HUD under a hidden root named "HUD" and returns the root.</summary>
     public static GameObject Build(Scene s, UiBuilder ui)
@@ -108,42 +102,9 @@ public sealed class CameraHud : Component
         return button;
     }
 
-    protected override void Start()
-    {
-        hub = PlayerScript.instance?.FPPlayer;
-        weapons = hub?.GameObject.GetComponent<FPWeaponHandler>();
-        if (hub != null) hub.HUDText += Show;
-        if (hint != null) hint.Text = "";
-        GameManager.showHint("Tap FIRE or click the view to shoot; the scope button zooms in");
-    }
-
-    protected override void OnDestroy()
-    {
-        if (hub != null) hub.HUDText -= Show;
-    }
-
-    public void Show(string text)
-    {
-        if (hint == null) return;
-        hint.Text = text;
-        hint.Color = hint.Color with { A = 1f };
-        hintLeft = hintSeconds;
-    }
-
     protected override void Update()
     {
-        if (weapons?.CurrentWeapon is { } w && ammo != null && (w.Magazine != shownMagazine || w.Reserve != shownReserve))
-        {
-            shownMagazine = w.Magazine;
-            shownReserve = w.Reserve;
-            ammo.Text = $"{w.Magazine} / {w.Reserve}";
-            if (w.Magazine == 0 && w.Reserve == 0) GameManager.showHint("Out of ammunition");
-            else if (w.Magazine == 0) GameManager.showHint("Empty: press R to reload");
-        }
+        base.Update();
         crosshair?.SetActive(GameUIController.instance?.isScopeActive() != true);
-        if (hint == null || hintLeft <= 0) return;
-        hintLeft -= Time.DeltaTime;
-        hint.Color = hint.Color with { A = Math.Clamp(hintLeft / 0.6f, 0f, 1f) };
-        if (hintLeft <= 0) hint.Text = "";
     }
 }
