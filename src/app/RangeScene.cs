@@ -141,22 +141,7 @@ public static class RangeScene
         {
             var x = -1.05f + i * 0.35f;
             var bottle = i % 2 == 1;
-            var o = s.CreateObject(bottle ? "Bottle" : "Can");
-            var h = bottle ? 0.26f : 0.12f;
-            o.Transform.Position = plank.Transform.Position + new Vector3(x, 0.025f + h / 2 + 0.002f, 0);
-            var look = s.CreateObject("Look", o);
-            look.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
-            if (bottle)
-            {
-                var m = new RigMeshes()
-                    .Tube(new Vector3(0, 0, -0.035f), 0.035f, 0.035f, 0.19f, Quaternion.Identity, 20)
-                    .Tube(new Vector3(0, 0, 0.08f), 0.035f, 0.012f, 0.04f, Quaternion.Identity, 20)
-                    .Tube(new Vector3(0, 0, 0.115f), 0.012f, 0.012f, 0.03f, Quaternion.Identity, 14);
-                Solid(look, m.ToMesh("Bottle"), new Material(glass[i / 2 % glass.Length]) { Specular = 0.9f, Shininess = 90 });
-            }
-            else Solid(look, Primitives.Cylinder(0.033f, 0.033f, h, 24), new Material(can[i / 2 % can.Length]) { Specular = 0.7f, Shininess = 50 });
-            o.AddComponent<BoxCollider>().Size = new Vector3(bottle ? 0.07f : 0.066f, h, bottle ? 0.07f : 0.066f);
-            o.AddComponent<Rigidbody>().Mass = bottle ? 0.45f : 0.3f;
+            TableProps.CanOrBottle(s, plank.Transform.Position, x, bottle, bottle ? glass[i / 2 % glass.Length] : can[i / 2 % can.Length]);
         }
         return plates;
     }
