@@ -82,7 +82,11 @@ public sealed class Transform
     {
         var dir = target - Position;
         if (dir.LengthSquared() < 1e-12f) return;
-        var view = Matrix4x4.CreateLookAt(Vector3.Zero, dir, up ?? Vector3.UnitY);
+        var upward = up ?? Vector3.UnitY;
+        // Looking along the up vector leaves no sideways axis: fall back to another up.
+        if (Vector3.Cross(Vector3.Normalize(dir), Vector3.Normalize(upward)).LengthSquared() < 1e-10f)
+            upward = MathF.Abs(dir.Z) < MathF.Abs(dir.X) ? Vector3.UnitZ : -Vector3.UnitX;
+        var view = Matrix4x4.CreateLookAt(Vector3.Zero, dir, upward);
         Matrix4x4.Invert(view, out var world);
         Rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(world));
     }

@@ -58,4 +58,21 @@ public class TransformTests
         Assert.Equal(960 + 0.25f * 1080, back.X, 1);
         Assert.Equal(540 - 0.25f * 1080, back.Y, 1);
     }
+
+    [Theory]
+    [InlineData(0, 5, 0)]
+    [InlineData(0, -5, 0)]
+    [InlineData(3, 0, -4)]
+    [InlineData(0.000001, 2, 0)]
+    public void LookAtTurnsForwardToTheTargetEvenStraightUpOrDown(float x, float y, float z)
+    {
+        var host = HeadlessHost.Create();
+        host.Scenes.Register("t", _ => { });
+        var t = host.Scenes.LoadNow("t").CreateObject("Eye").Transform;
+        t.Position = new Vector3(1, 1, 1);
+        t.LookAt(t.Position + new Vector3(x, y, z));
+        var want = Vector3.Normalize(new Vector3(x, y, z));
+        Assert.False(float.IsNaN(t.Rotation.X + t.Rotation.Y + t.Rotation.Z + t.Rotation.W), $"{t.Rotation}");
+        Assert.True(Vector3.Distance(want, t.Forward) < 1e-4f, $"{t.Forward} vs {want}");
+    }
 }
