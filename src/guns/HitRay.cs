@@ -4,8 +4,9 @@ using Tern;
 namespace Talvane;
 
 /// <summary>
-/// The shot: a ray from the muzzle point along its forward direction, a push on a hit rigid
-/// body, and a bullet hole on the hit surface, turned at random about its normal.
+/// The shot: a ray from the muzzle point toward what the eye's centre line (this object's
+/// forward, where the crosshair is) meets, a push on a hit rigid body, and a bullet hole on the
+/// hit surface, turned at random about its normal.
 /// </summary>
 public sealed class HitRay : Component
 {
@@ -27,7 +28,7 @@ public sealed class HitRay : Component
     public void fireSniper()
     {
         if (Point == null) return;
-        var dir = Point.Forward;
+        var dir = AimFrom(Point.Position);
         if (!Scene.Physics.Raycast(new Ray(Point.Position, dir), Range, RayMask, out var hit)) return;
         var body = hit.Rigidbody;
         body?.AddForceAtPosition(dir * force, hit.Point, ForceMode.Force);
@@ -41,6 +42,21 @@ public sealed class HitRay : Component
             hole.Transform.SetParent((body?.GameObject ?? hit.GameObject).Transform, keepWorld: true);
         }
         Hit?.Invoke(hit, hole);
+    }
+
+    /// <summary>
+    /// The muzzle sits below and beside the eye, so a shot along the barrel would land off the
+    /// crosshair; it goes to where the eye's line meets the world instead (or to the end of the range).
+    /// </summary>
+    private Vector3 AimFrom(Vector3 muzzle)
+    {
+        var eye = Transform.Position;
+        var look = Transform.Forward;
+        var target = Scene.Physics.Raycast(new Ray(eye, look), Range, RayMask, out var seen)
+            ? seen.Point
+            : eye + look * Range;
+        var dir = target - muzzle;
+        return dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : look;
     }
 
     /// <summary>The shortest rotation that turns <paramref name="from"/> onto <paramref name="to"/>.</summary>

@@ -63,6 +63,20 @@ public sealed class ShotTests
         Assert.True(hole.Transform.Up.Z > 0.99f, $"up {hole.Transform.Up}");
     }
 
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(40f)]
+    public void A_muzzle_below_and_beside_the_eye_still_hits_where_the_eye_looks(float distance)
+    {
+        var r = Make(s => Plate(s, "Wall", new Vector3(0, 0, 50 - distance), body: false));
+        r.Muzzle.LocalPosition = new Vector3(0.15f, -0.2f, -0.5f);
+        RaycastHit? seen = null;
+        r.Ray.Hit += (hit, _) => seen = hit;
+        r.Ray.fireSniper();
+        Assert.NotNull(seen);
+        Assert.True(MathF.Abs(seen!.Value.Point.X) < 0.01f && MathF.Abs(seen.Value.Point.Y) < 0.01f, $"{seen.Value.Point}");
+    }
+
     [Fact]
     public void A_surface_without_a_body_keeps_the_hole_and_moves_nothing()
     {
