@@ -23,11 +23,12 @@ public abstract class Overlay : Component
     /// <summary>The drawing order of the cover; the overlay's parts are drawn after it.</summary>
     protected abstract int BaseOrder { get; }
 
-    /// <summary>Whether an overlay is shown in the scene: a dialog, an ad or a popup.</summary>
+    /// <summary>Whether an overlay is shown in the scene (a dialog, an ad or a popup) or another modal part.</summary>
     public static bool IsModalOpen(Scene scene)
     {
         foreach (var c in scene.AllComponents)
             if (c is Overlay o && o.IsActiveAndEnabled && !o.GameObject.IsDestroyed) return true;
+            else if (c is IModal m && c.IsActiveAndEnabled && !c.GameObject.IsDestroyed && m.IsModal) return true;
         return false;
     }
 

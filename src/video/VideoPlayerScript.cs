@@ -11,7 +11,7 @@ namespace Talvane;
 /// frames into a streaming texture and the sound into a clip that the app's audio plays; both run
 /// from one clock that starts when the sound does, so they stay together.
 /// </summary>
-public sealed class VideoPlayerScript : Component
+public sealed class VideoPlayerScript : Component, IModal
 {
     public const string PlayButton = "VideoPlayer_PlayButton";
     public const string CloseButton = "VideoPlayer_CloseButton";
@@ -43,6 +43,8 @@ public sealed class VideoPlayerScript : Component
     private string? path;
 
     public bool isOpen => GameObject.ActiveSelf;
+    // Keys and clicks on the black must not fire the rifle behind the video.
+    bool IModal.IsModal => isOpen;
     public bool isPlaying { get; private set; }
     public bool isLoaded => decoder != null;
     public double elapsed => position;

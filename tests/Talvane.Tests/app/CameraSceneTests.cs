@@ -219,6 +219,26 @@ public sealed class CameraSceneTests
     }
 
     [Fact]
+    public void KeysAndClicksWhileTheVideoPlayerIsOpenFireNothing()
+    {
+        using var r = Make("AWP");
+        r.Host.RunSeconds(2f);
+        var weapon = r.Scene.FindComponent<FPWeaponHandler>()!.CurrentWeapon!;
+        var player = r.Scene.FindComponent<VideoPlayerScript>(includeInactive: true)!;
+        var full = weapon.Magazine;
+        player.GameObject.SetActive(true);
+        r.Host.Injected.Press(Key.LeftControl);
+        r.Host.Injected.Tap(new Vector2(640, 360));
+        r.Host.RunSeconds(2f);
+        Assert.Equal(full, weapon.Magazine);
+
+        player.GameObject.SetActive(false);
+        r.Host.Injected.Press(Key.LeftControl);
+        r.Host.RunSeconds(0.5f);
+        Assert.Equal(full - 1, weapon.Magazine);
+    }
+
+    [Fact]
     public void AShotOnTheSteelPlateSwingsItAndRingsIt()
     {
         using var r = Make("AWP");
