@@ -5,7 +5,7 @@ namespace Talvane;
 
 /// <summary>
 /// The targets standing in the shooting scene's view: a hit swings a steel plate and rings it;
-/// loose bodies are pushed by the shot itself. The "T" key puts every body back where it stood.
+/// loose bodies are pushed by the shot itself. The "B" key puts every body back where it stood.
 /// </summary>
 public sealed class ShootingTargets : Component
 {
@@ -39,7 +39,8 @@ public sealed class ShootingTargets : Component
             ray = found;
             ray.Hit += OnHit;
         }
-        if (Input.GetKeyDown(Key.T)) PutBack();
+        // Not T: that key is the carry pose.
+        if (Input.GetKeyDown(Key.B)) PutBack();
     }
 
     public void PutBack()

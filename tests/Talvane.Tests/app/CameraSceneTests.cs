@@ -204,7 +204,7 @@ public sealed class CameraSceneTests
     }
 
     [Fact]
-    public void TheTKeyPutsAKnockedOverCanBackOnThePlank()
+    public void TheBKeyPutsAKnockedOverCanBackOnThePlank()
     {
         using var r = Make("AWP");
         var can = r.Scene.Find("Can")!.GetComponent<Rigidbody>()!;
@@ -212,7 +212,7 @@ public sealed class CameraSceneTests
         can.Velocity = new Vector3(0, 2f, -3f);
         r.Host.RunSeconds(1f);
         Assert.True(Vector3.Distance(home, can.Transform.Position) > 0.5f);
-        r.Host.Injected.Press(Key.T);
+        r.Host.Injected.Press(Key.B);
         r.Host.RunFrames(2);
         Assert.True(Vector3.Distance(home, can.Transform.Position) < 0.01f);
         Assert.True(can.Velocity.Length() < 0.2f);
