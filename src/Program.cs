@@ -45,6 +45,7 @@ public static class Program
             host = DesktopHost.Create(new DesktopHostOptions
             {
                 Title = "Talvane",
+                Icon = "AppIcon/talvane-128",
                 Width = options.Width,
                 Height = options.Height,
                 ResourcesRoot = options.ResourcesDir ?? FindResources(),

@@ -57,6 +57,7 @@ public sealed class DesktopHost : EngineHost
             throw new NoDisplayException("the window library could not open a window on it");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(Math.Max(1, options.MinWidth), Math.Max(1, options.MinHeight));
+        if (options.Icon != null) SetIcon(Path.Combine(options.ResourcesRoot ?? DefaultResourcesRoot(), options.Icon + ".png"), log);
         if (options.FullScreen)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -106,6 +107,20 @@ public sealed class DesktopHost : EngineHost
             catch (Exception ex) { log.Exception(ex, "starting sound; continuing without"); }
         }
         return new HeadlessAudio(clock);
+    }
+
+    // Task bars and window switchers show it where no desktop entry names the window's icon.
+    private static void SetIcon(string path, HostLog log)
+    {
+        var image = File.Exists(path) ? Raylib.LoadImage(path) : default;
+        if (!Raylib.IsImageValid(image))
+        {
+            log.Warning($"window icon {path} could not be read");
+            return;
+        }
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     private static string DefaultResourcesRoot()

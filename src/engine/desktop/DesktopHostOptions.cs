@@ -5,6 +5,8 @@ public sealed class DesktopHostOptions
 {
     /// <summary>The window title; the application gives its name.</summary>
     public string Title { get; init; } = "";
+    /// <summary>A PNG under the resources folder, without ".png", that the window manager shows for the window; none when null.</summary>
+    public string? Icon { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     /// <summary>The starting quality level, 0..2: anti-aliasing and texture filtering.</summary>
