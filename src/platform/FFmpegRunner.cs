@@ -138,7 +138,12 @@ public sealed class FFmpegRunner : Component
                     TryDelete(output);
                     reports.Enqueue(h => h.OnFailure("the encode was stopped"));
                 }
-                else if (p.ExitCode is var code && code != 0) reports.Enqueue(h => h.OnFailure($"ffmpeg failed with exit code {code}: {why}"));
+                else if (p.ExitCode is var code && code != 0)
+                {
+                    // A child ended by a signal exits with 128 + its number.
+                    var ended = !OperatingSystem.IsWindows() && code is > 128 and < 160 ? $"ffmpeg was stopped by signal {code - 128}" : $"ffmpeg failed with exit code {code}";
+                    reports.Enqueue(h => h.OnFailure($"{ended}: {why}"));
+                }
                 else if (!File.Exists(output) || new FileInfo(output).Length == 0)
                     reports.Enqueue(h => h.OnFailure($"ffmpeg wrote no video to {output}: {why}"));
                 else reports.Enqueue(h => h.OnSuccess("ffmpeg finished: " + output));

@@ -86,7 +86,7 @@ public sealed class VideoRecordController : Component
         catch (Exception ex)
         {
             Log.Exception(ex, "starting a recording");
-            GameManager.showHint(FailedHint);
+            GameManager.showHint(FailureHint(ex.Message));
             recordingUI.startButton?.SetActive(true);
             return;
         }
@@ -159,8 +159,20 @@ public sealed class VideoRecordController : Component
     {
         if (output != null) output.Text = "";
         Log.Error("video: " + reason);
-        GameManager.showHint(FailedHint);
+        GameManager.showHint(FailureHint(reason));
         BackToIdle(showThumbnail: lastSavedVideo != null);
+    }
+
+    /// <summary>The failure hint, with its cause when it is one a person can do something about.</summary>
+    public static string FailureHint(string reason)
+    {
+        bool Says(string text) => reason.Contains(text, StringComparison.OrdinalIgnoreCase);
+        var cause = Says("No space left") || Says("disk is full") ? "the disk is full"
+            : Says("ffmpeg was not found") ? "ffmpeg is not installed"
+            : Says("stopped by signal") || Says("encode was stopped") ? "the encoder was stopped"
+            : Says("Read-only file system") || Says("Access to the path") ? "its folder cannot be written"
+            : null;
+        return cause == null ? FailedHint : FailedHint + ": " + cause;
     }
 
     public void videoSavedToGallery(GallerySaveResult result)

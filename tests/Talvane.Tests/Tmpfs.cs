@@ -75,3 +75,12 @@ public sealed class TmpfsFactAttribute : FactAttribute
         if (Tmpfs.Refusal is { } why) Skip = "this machine refuses tmpfs mounts: " + why;
     }
 }
+
+/// <summary>A theory that needs tmpfs mounts; skipped, with the machine's reason, where they are refused.</summary>
+public sealed class TmpfsTheoryAttribute : TheoryAttribute
+{
+    public TmpfsTheoryAttribute()
+    {
+        if (Tmpfs.Refusal is { } why) Skip = "this machine refuses tmpfs mounts: " + why;
+    }
+}
