@@ -34,6 +34,12 @@ public sealed class Tmpfs : IDisposable
         catch (IOException) { }
     }
 
+    /// <summary>Mounts it again read-only, with what it holds.</summary>
+    public void MakeReadOnly()
+    {
+        if (Mount("-o", "remount,ro", Dir) is { } problem) throw new InvalidOperationException("cannot make the tmpfs read-only: " + problem);
+    }
+
     public void Dispose()
     {
         Mount("umount", "-l", Dir);
