@@ -57,8 +57,8 @@ public sealed class SettingsStore
             var bad = KeepAside(path);
             log?.Warning($"settings file {path} is unreadable ({ex.Message}); starting from defaults, "
                 + (bad != null ? $"the old file is kept as {bad}" : "and the old file stays where it is"));
-            ReadProblem = $"the settings file could not be read, so every setting is back to its default"
-                + (bad != null ? $" (the old file is kept as {System.IO.Path.GetFileName(bad)})" : "");
+            ReadProblem = "every setting is back to its default"
+                + (bad != null ? $"; the old file is kept as {System.IO.Path.GetFileName(bad)}" : "");
         }
     }
 
@@ -83,10 +83,9 @@ public sealed class SettingsStore
         if (!dropped.Add(key)) return;
         var shown = value?.ToJsonString() ?? "null";
         if (shown.Length > 60) shown = shown[..57] + "...";
-        var why = $"\"{key}\" holds {shown}, not {kind}; {usedInstead} is used instead";
-        log?.Warning("settings: " + why);
+        log?.Warning($"settings: \"{key}\" holds {shown}, not {kind}; {usedInstead} is used instead");
         if (ReadProblem != null) return;
-        ReadProblem = "a setting could not be read and is back to its default: " + why;
+        ReadProblem = $"\"{key}\" held {(shown.Length > 24 ? shown[..21] + "..." : shown)}; it is back to {usedInstead}";
         ReadFailed?.Invoke(ReadProblem);
     }
 
