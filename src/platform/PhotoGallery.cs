@@ -38,7 +38,7 @@ public sealed class PhotoGallery
                 var picture = width > 0 && height > 0 && (width, height) != (image.Width, image.Height) ? Scale(image, width, height) : image;
                 result = GallerySaveResult.Saved(Save(picture, Folder, name));
             }
-            catch (Exception ex) { result = GallerySaveResult.Failed(Describe(ex, Folder)); }
+            catch (Exception ex) { result = GallerySaveResult.Failed(Describe(ex, Folder), Cause(ex, Folder)); }
             host.Post(() => done(result));
         });
     }
@@ -145,7 +145,17 @@ public sealed class PhotoGallery
         _ => $"The photo could not be saved to {folder}: {ex.Message}",
     };
 
-    private static bool IsDiskFull(IOException ex)
+    /// <summary>What went wrong in a few words, for a hint; null when there is nothing a person can do about it.</summary>
+    public static string? Cause(Exception ex, string folder) => ex switch
+    {
+        UnauthorizedAccessException => "its folder cannot be written",
+        IOException io when IsReadOnly(io) => "its folder cannot be written",
+        IOException io when IsDiskFull(io) => "the disk is full",
+        IOException when FileInTheWay(folder) != null => "a file is where its folder should be",
+        _ => null,
+    };
+
+    internal static bool IsDiskFull(IOException ex)
     {
         // ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows; ENOSPC elsewhere.
         var code = ex.HResult & 0xFFFF;

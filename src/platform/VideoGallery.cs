@@ -30,7 +30,7 @@ public sealed class VideoGallery
         {
             GallerySaveResult result;
             try { result = GallerySaveResult.Saved(Save(file, Folder, name)); }
-            catch (Exception ex) { result = GallerySaveResult.Failed(Describe(ex, Folder)); }
+            catch (Exception ex) { result = GallerySaveResult.Failed(Describe(ex, Folder), PhotoGallery.Cause(ex, Folder)); }
             host.Post(() => done(result));
         });
     }

@@ -187,7 +187,7 @@ public sealed class VideoRecordController : Component
         else
         {
             Log.Error("video: " + result.errorMessage);
-            GameManager.showHint(SaveFailedHint);
+            GameManager.showHint(result.cause == null ? SaveFailedHint : SaveFailedHint + ": " + result.cause);
         }
         BackToIdle(showThumbnail: lastSavedVideo != null);
         if (output != null) output.Text = "";
