@@ -51,6 +51,7 @@ public sealed class PhotoGallery
     {
         var bytes = ImageEncoder.EncodePng(image);
         Directory.CreateDirectory(folder);
+        RemoveLeftovers(folder, ".photo-*.tmp");
         // Written whole and flushed under a hidden name first, so the gallery never shows half a photo.
         var temp = Path.Combine(folder, $".photo-{Guid.NewGuid():N}.tmp");
         try
@@ -67,6 +68,26 @@ public sealed class PhotoGallery
         {
             try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> swept = new();
+
+    /// <summary>
+    /// Removes, once a run per folder, the temporary files of saves that a killed app left behind.
+    /// Only old ones: a fresh one may belong to a save that is still being written.
+    /// </summary>
+    internal static void RemoveLeftovers(string folder, string pattern)
+    {
+        if (!swept.TryAdd(Path.GetFullPath(folder) + "\n" + pattern, true)) return;
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(folder, pattern))
+            {
+                try { if (File.GetLastWriteTimeUtc(f) < DateTime.UtcNow.AddMinutes(-10)) File.Delete(f); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>The image at another size, each pixel blended from the four nearest; RGB or RGBA as it was.</summary>

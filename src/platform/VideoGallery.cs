@@ -42,6 +42,7 @@ public sealed class VideoGallery
         var extension = Path.GetExtension(name) is { Length: > 0 } e && e.Equals(".mp4", StringComparison.OrdinalIgnoreCase) ? e : ".mp4";
         var stem = name.EndsWith(extension, StringComparison.OrdinalIgnoreCase) ? name[..^extension.Length] : name;
         Directory.CreateDirectory(folder);
+        PhotoGallery.RemoveLeftovers(folder, ".video-*.tmp");
         var temp = Path.Combine(folder, $".video-{Guid.NewGuid():N}.tmp");
         try
         {
