@@ -9,7 +9,8 @@ namespace Tern;
 /// atomically (temporary file, then rename), so a crash leaves the old or the new file.
 /// An unreadable file gives the defaults and is kept aside as NAME.bad (then NAME.1.bad ..., ten at most).
 /// A value of the wrong kind (a text where a number belongs, null, a list, a number too large) gives
-/// the default for that key alone, and the log says so once per key.
+/// the default for that key alone, and the log says so once per key. The temporary files of writes
+/// that a killed process left behind are removed at the next start.
 /// </summary>
 public sealed class SettingsStore
 {
