@@ -43,12 +43,14 @@ public sealed class SettingsStore
         if (!File.Exists(path)) return;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true });
-            if (node is not JsonObject obj) throw new JsonException("not a JSON object");
-            foreach (var (k, v) in obj)
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
+            // Read key by key, so a key written twice (by hand) costs nothing but its first value.
+            foreach (var p in doc.RootElement.EnumerateObject())
             {
-                values[k] = v?.DeepClone();
-                order.Add(k);
+                if (values.ContainsKey(p.Name)) log?.Warning($"settings: \"{p.Name}\" is in the file more than once; the last one is used");
+                else order.Add(p.Name);
+                values[p.Name] = p.Value.ValueKind == JsonValueKind.Null ? null : JsonNode.Parse(p.Value.GetRawText());
             }
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or System.Text.DecoderFallbackException or IOException or ArgumentException)

@@ -68,6 +68,36 @@ public class SettingsFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_key_written_twice_keeps_its_last_value_and_the_others()
+    {
+        System.IO.File.WriteAllText(File, "{\"SelectedGun\":3,\"SelectedGunName\":\"M24\",\"SelectedGun\":4}");
+        var log = new HostLog(console: false);
+        var s = new SettingsStore(File, log);
+
+        Assert.Equal((4, "M24"), (s.GetInt("SelectedGun"), s.GetString("SelectedGunName")));
+        Assert.Contains("more than once", Assert.Single(log.Recent, l => l.Contains("settings:")));
+        s.SetString("SelectedGunName", "SVD");
+        Assert.Equal("{\"SelectedGun\":4,\"SelectedGunName\":\"SVD\"}", System.IO.File.ReadAllText(File));
+    }
+
+    [Fact]
+    public void A_folder_where_the_file_should_be_is_left_alone_and_the_values_stay_in_memory()
+    {
+        Directory.CreateDirectory(Path.Combine(File, "inside"));
+        var log = new HostLog(console: false);
+        var s = new SettingsStore(File, log);
+        var failures = new List<string>();
+        s.WriteFailed += failures.Add;
+
+        s.SetInt("SelectedGun", 9);
+
+        Assert.Equal(9, s.GetInt("SelectedGun"));
+        Assert.Single(failures);
+        Assert.True(Directory.Exists(Path.Combine(File, "inside")));
+        Assert.Empty(Directory.GetFiles(dir));
+    }
+
+    [Fact]
     public void The_reason_of_an_unreadable_file_is_kept_for_the_user()
     {
         System.IO.File.WriteAllBytes(File, new byte[] { 0x8b, 0x00, 0xfe });
