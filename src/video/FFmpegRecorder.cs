@@ -116,6 +116,8 @@ public sealed class FFmpegRecorder : Component, IFFmpegHandler
         if (recAudioSource != RecAudioSource.None)
         {
             soundRecorder!.paused = false;
+            // Beside the frames: one disk for the whole recording, a rename at the stop, and nothing left elsewhere if the app is killed.
+            soundRecorder.workFolder = cashDir;
             soundRecorder.StartRecording();
         }
     }
