@@ -36,6 +36,11 @@ public sealed class VideoRecordController : Component
     /// <summary>The clock for the album name; replaceable in tests.</summary>
     public Func<DateTime> now = () => DateTime.Now;
 
+    // The picture of the recording being made waits until its video is in the album, so a failed
+    // one never puts its picture on the last good video; null outcome while it is being made.
+    private Texture? pendingScreenshot;
+    private bool? outcome = false;
+
     private float recordTime;
     private bool isRecording, isPaused;
     private float preparingVideoPercent;
@@ -49,7 +54,7 @@ public sealed class VideoRecordController : Component
 
     protected override void Start()
     {
-        ffmpegRecorder?.Init(Output, Finish, Failed, t => lastVideoScreenshot = t);
+        ffmpegRecorder?.Init(Output, Finish, Failed, OnThumbnail);
         Invoke(nameof(setup), 1f);
         recordingUI.startButton?.SetActive(false);
     }
@@ -90,6 +95,8 @@ public sealed class VideoRecordController : Component
             recordingUI.startButton?.SetActive(true);
             return;
         }
+        outcome = null;
+        pendingScreenshot = null;
         RecordingStarted();
         NativeController.trackEvent("video_record_start");
         preparingVideoPercent = 0;
@@ -154,9 +161,24 @@ public sealed class VideoRecordController : Component
         Gallery.saveVideo(outputVideo, name, videoSavedToGallery);
     }
 
+    private void OnThumbnail(Texture picture)
+    {
+        if (outcome == null) pendingScreenshot = picture;
+        // It came after its video was saved.
+        else if (outcome == true) ShowScreenshot(picture);
+    }
+
+    private void ShowScreenshot(Texture picture)
+    {
+        lastVideoScreenshot = picture;
+        if (lastVideo?.rendererMaterial != null) lastVideo.rendererMaterial.MainTexture = picture;
+    }
+
     /// <summary>A failed encode: nothing goes to the album, and the HUD and the record button come back.</summary>
     public void Failed(string reason)
     {
+        outcome = false;
+        pendingScreenshot = null;
         if (output != null) output.Text = "";
         Log.Error("video: " + reason);
         GameManager.showHint(FailureHint(reason));
@@ -182,10 +204,14 @@ public sealed class VideoRecordController : Component
             lastSavedVideo = result.path;
             Log.Info("Video copied to the album: " + result.path);
             GameManager.showHint(SavedHint);
-            if (lastVideo?.rendererMaterial != null && lastVideoScreenshot != null) lastVideo.rendererMaterial.MainTexture = lastVideoScreenshot;
+            outcome = true;
+            if (pendingScreenshot != null) ShowScreenshot(pendingScreenshot);
+            pendingScreenshot = null;
         }
         else
         {
+            outcome = false;
+            pendingScreenshot = null;
             Log.Error("video: " + result.errorMessage);
             GameManager.showHint(result.cause == null ? SaveFailedHint : SaveFailedHint + ": " + result.cause);
         }

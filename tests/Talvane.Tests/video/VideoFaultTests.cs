@@ -98,6 +98,33 @@ public class VideoFaultTests
         AssertTheNextRecordingWorks(run);
     }
 
+    [Fact]
+    public void A_failed_recording_after_a_good_one_keeps_the_good_ones_video_and_picture()
+    {
+        using var run = VideoRun.Create();
+        run.Tap(VideoUiBuilder.StartButton);
+        Record(run, 0.4f);
+        run.Tap(VideoUiBuilder.StopButton);
+        run.WaitForVideo();
+        var picture = run.Controller.lastVideoScreenshot;
+        Assert.NotNull(picture);
+        var video = File.ReadAllBytes(run.Recorder.outputPath);
+
+        FFmpegRunner.instance!.program = StandIn(run.Dir, "echo 'stand-in: half a file' > \"$(eval echo \\${$#})\"\nexit 1");
+        run.Tap(VideoUiBuilder.StartButton);
+        Record(run, 0.4f);
+        run.Tap(VideoUiBuilder.StopButton);
+        run.WaitForVideo();
+
+        Assert.Contains("hint: " + VideoRecordController.FailedHint, run.Lines);
+        Assert.Single(run.VideoFiles());
+        Assert.Equal(video, File.ReadAllBytes(run.Recorder.outputPath));
+        Assert.Same(picture, run.Controller.lastVideoScreenshot);
+        Assert.Same(picture, run.Controller.lastVideo!.rendererMaterial!.MainTexture);
+        Assert.True(run.Controller.lastVideo.GameObject.ActiveSelf);
+        Assert.False(Directory.Exists(run.Recorder.frameFolder));
+    }
+
     private static void AssertFailedCleanly(VideoRun run, string? cause)
     {
         var hint = VideoRecordController.FailedHint + (cause == null ? "" : ": " + cause);
