@@ -98,6 +98,29 @@ public class VideoFaultTests
         AssertTheNextRecordingWorks(run);
     }
 
+    [TmpfsFact]
+    public void A_full_album_disk_leaves_no_half_copy_keeps_the_video_playable_and_the_next_copy_works()
+    {
+        using var disk = new Tmpfs("size=256k");
+        var album = Path.Combine(disk.Dir, "Fotos de Zoë");
+        Directory.CreateDirectory(album);
+        disk.Fill();
+        using var run = VideoRun.Create(videos: album);
+        run.Tap(VideoUiBuilder.StartButton);
+        Record(run, 0.4f);
+        run.Tap(VideoUiBuilder.StopButton);
+        run.WaitForVideo();
+
+        Assert.Contains("hint: " + VideoRecordController.SaveFailedHint + ": the disk is full", run.Lines);
+        Assert.Empty(Directory.GetFileSystemEntries(album));
+        Assert.True(new FileInfo(run.Recorder.outputPath).Length > 0);
+        Assert.True(run.Ui.startButton!.ActiveSelf);
+        Assert.True(run.Hud.ActiveSelf);
+
+        File.Delete(Path.Combine(disk.Dir, "filler"));
+        AssertTheNextRecordingWorks(run);
+    }
+
     [Fact]
     public void A_failed_recording_after_a_good_one_keeps_the_good_ones_video_and_picture()
     {
