@@ -19,7 +19,15 @@ public sealed class GameManager
     // Every read goes to the store, so a write is seen at once in any scene.
     public int getSelectedGunIndex() => AppServices.Settings.GetInt(SelectedGunKey, 0);
 
-    public string getSelectedGunName() => AppServices.Settings.GetString(SelectedGunNameKey, "AWP");
+    public string getSelectedGunName()
+    {
+        var name = AppServices.Settings.GetString(SelectedGunNameKey, "AWP");
+        if (Guns.instance.getGuns().Values.Any(g => g.name == name)) return name;
+        // A hand-edited or damaged file: the rifle of the stored id, so the scene still has one.
+        var fallback = Guns.instance.getGun(getSelectedGunIndex()).name;
+        if (AppServices.HasHost) AppServices.Log.Once("settings.gunname", $"warning: settings: \"{SelectedGunNameKey}\" holds \"{name}\", which is no rifle; {fallback} is used instead");
+        return fallback;
+    }
 
     public void setSelectedGun(int index, string name)
     {

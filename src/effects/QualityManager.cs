@@ -26,7 +26,14 @@ public static class QualityManager
     /// <summary>The saved mode, read from the store every time; writing applies nothing, it records and saves.</summary>
     public static QualityMode currentMode
     {
-        get => Enum.Parse<QualityMode>(AppServices.Settings.GetString(modeKey, defaultMode.ToString()));
+        get
+        {
+            var text = AppServices.Settings.GetString(modeKey, defaultMode.ToString());
+            if (Enum.TryParse<QualityMode>(text, out var mode) && Enum.IsDefined(mode)) return mode;
+            // A damaged or hand-edited file must not stop the scene.
+            if (AppServices.HasHost) AppServices.Log.Once("settings.quality", $"warning: settings: \"{modeKey}\" holds \"{text}\", which is no quality mode; {defaultMode} is used instead");
+            return defaultMode;
+        }
         set
         {
             _currentMode = value;

@@ -11,6 +11,7 @@ namespace Talvane;
 public sealed class PhotoController : Component
 {
     public const string GalleryHint = "Find photos in device's gallery";
+    public const string SaveFailedHint = "Photo could not be saved";
     public const string ShareEndedLine = "Sharing flow is finished, User has retured to the app";
 
     public static PhotoController? instance { get; private set; }
@@ -80,7 +81,7 @@ public sealed class PhotoController : Component
         new ModalDialog("Error", result.errorMessage ?? "The photo could not be saved.")
             .SetPositiveButton("Okay", null)
             .Show(Scene);
-        processingFinishedForce();
+        processingFinishedForce(result.cause);
     }
 
     public void processingFinished()
@@ -91,9 +92,10 @@ public sealed class PhotoController : Component
         toggleHideObjects(true);
     }
 
-    public void processingFinishedForce()
+    /// <summary>A failed save: the hint says so, with <paramref name="cause"/> when it is known, rather than send the user to the gallery for nothing.</summary>
+    public void processingFinishedForce(string? cause = null)
     {
-        GameManager.showHint(GalleryHint);
+        GameManager.showHint(cause == null ? SaveFailedHint : SaveFailedHint + ": " + cause);
         processingScreenshot = false;
         toggleHideObjects(true);
     }

@@ -10,13 +10,16 @@ namespace Talvane;
 /// Runs the system's ffmpeg as a child process with an argument list (never through a shell, so
 /// paths with spaces work) and hands its reports to the registered handler, one per frame, in the
 /// order they happened, finish last. Progress comes from ffmpeg's "-progress pipe:1" lines as a
-/// percentage of the expected duration. A run that fails, exits non-zero or leaves no output is a
-/// failure report. The scene's end (also the app's) kills a running encode and removes its half file.
+/// percentage of the expected duration. A run that fails, exits non-zero, leaves no output or hangs
+/// (writes nothing for <see cref="stallSeconds"/>) is a failure report. The scene's end (also the app's) kills a running encode and removes its half file.
 /// </summary>
 public sealed class FFmpegRunner : Component
 {
     /// <summary>The program run; a bare name is looked up on the PATH.</summary>
     public string program = "ffmpeg";
+
+    /// <summary>An encode that writes nothing for this long has hung and is stopped; ffmpeg reports its progress twice a second.</summary>
+    public float stallSeconds = 60f;
 
     private readonly ConcurrentQueue<Action<IFFmpegHandler>> reports = new();
     private readonly object gate = new();
@@ -109,10 +112,20 @@ public sealed class FFmpegRunner : Component
                 }
                 p.StandardInput.Close();
                 var tail = new Queue<string>();
+                var heard = Environment.TickCount64;
+                var stalled = false;
+                var stallMs = (long)(stallSeconds * 1000);
+                using var watch = new Timer(_ =>
+                {
+                    if (Environment.TickCount64 - Volatile.Read(ref heard) <= stallMs || stalled) return;
+                    stalled = true;
+                    TryKill(p);
+                }, null, 250, 250);
                 var errors = Task.Run(() =>
                 {
                     while (p.StandardError.ReadLine() is { } line)
                     {
+                        Volatile.Write(ref heard, Environment.TickCount64);
                         lock (tail)
                         {
                             tail.Enqueue(line);
@@ -123,6 +136,7 @@ public sealed class FFmpegRunner : Component
                 var lastPercent = -1;
                 while (p.StandardOutput.ReadLine() is { } line)
                 {
+                    Volatile.Write(ref heard, Environment.TickCount64);
                     if (Percent(line, duration) is not { } percent || percent == lastPercent) continue;
                     lastPercent = percent;
                     var text = percent + "%";
@@ -133,12 +147,22 @@ public sealed class FFmpegRunner : Component
                 lock (gate) process = null;
                 string why;
                 lock (tail) why = string.Join(" | ", tail);
-                if (cancelled)
+                if (stalled && !cancelled)
+                {
+                    TryDelete(output);
+                    reports.Enqueue(h => h.OnFailure($"the encode was stopped: ffmpeg wrote nothing for {stallSeconds:0.#} s"));
+                }
+                else if (cancelled)
                 {
                     TryDelete(output);
                     reports.Enqueue(h => h.OnFailure("the encode was stopped"));
                 }
-                else if (p.ExitCode is var code && code != 0) reports.Enqueue(h => h.OnFailure($"ffmpeg failed with exit code {code}: {why}"));
+                else if (p.ExitCode is var code && code != 0)
+                {
+                    // A child ended by a signal exits with 128 + its number.
+                    var ended = !OperatingSystem.IsWindows() && code is > 128 and < 160 ? $"ffmpeg was stopped by signal {code - 128}" : $"ffmpeg failed with exit code {code}";
+                    reports.Enqueue(h => h.OnFailure($"{ended}: {why}"));
+                }
                 else if (!File.Exists(output) || new FileInfo(output).Length == 0)
                     reports.Enqueue(h => h.OnFailure($"ffmpeg wrote no video to {output}: {why}"));
                 else reports.Enqueue(h => h.OnSuccess("ffmpeg finished: " + output));

@@ -38,7 +38,7 @@ public sealed class PhotoGallery
                 var picture = width > 0 && height > 0 && (width, height) != (image.Width, image.Height) ? Scale(image, width, height) : image;
                 result = GallerySaveResult.Saved(Save(picture, Folder, name));
             }
-            catch (Exception ex) { result = GallerySaveResult.Failed(Describe(ex, Folder)); }
+            catch (Exception ex) { result = GallerySaveResult.Failed(Describe(ex, Folder), Cause(ex, Folder)); }
             host.Post(() => done(result));
         });
     }
@@ -51,6 +51,7 @@ public sealed class PhotoGallery
     {
         var bytes = ImageEncoder.EncodePng(image);
         Directory.CreateDirectory(folder);
+        RemoveLeftovers(folder, ".photo-*.tmp");
         // Written whole and flushed under a hidden name first, so the gallery never shows half a photo.
         var temp = Path.Combine(folder, $".photo-{Guid.NewGuid():N}.tmp");
         try
@@ -67,6 +68,26 @@ public sealed class PhotoGallery
         {
             try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> swept = new();
+
+    /// <summary>
+    /// Removes, once a run per folder, the temporary files of saves that a killed app left behind.
+    /// Only old ones: a fresh one may belong to a save that is still being written.
+    /// </summary>
+    internal static void RemoveLeftovers(string folder, string pattern)
+    {
+        if (!swept.TryAdd(Path.GetFullPath(folder) + "\n" + pattern, true)) return;
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(folder, pattern))
+            {
+                try { if (File.GetLastWriteTimeUtc(f) < DateTime.UtcNow.AddMinutes(-10)) File.Delete(f); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>The image at another size, each pixel blended from the four nearest; RGB or RGBA as it was.</summary>
@@ -145,7 +166,17 @@ public sealed class PhotoGallery
         _ => $"The photo could not be saved to {folder}: {ex.Message}",
     };
 
-    private static bool IsDiskFull(IOException ex)
+    /// <summary>What went wrong in a few words, for a hint; null when there is nothing a person can do about it.</summary>
+    public static string? Cause(Exception ex, string folder) => ex switch
+    {
+        UnauthorizedAccessException => "its folder cannot be written",
+        IOException io when IsReadOnly(io) => "its folder cannot be written",
+        IOException io when IsDiskFull(io) => "the disk is full",
+        IOException when FileInTheWay(folder) != null => "a file is where its folder should be",
+        _ => null,
+    };
+
+    internal static bool IsDiskFull(IOException ex)
     {
         // ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows; ENOSPC elsewhere.
         var code = ex.HResult & 0xFFFF;

@@ -5,7 +5,8 @@ namespace Talvane;
 /// <summary>
 /// Why the app cannot save: the first such reason of the run (a data folder that cannot be made or
 /// written, a full disk) is said once in the log, and so on the console, and shown on screen by
-/// <see cref="SaveProblemNotice"/>. The app runs on; its settings stay in memory.
+/// <see cref="SaveProblemNotice"/>. The app runs on; its settings stay in memory. Settings that
+/// could not be read are shown the same way, when nothing worse is on screen.
 /// </summary>
 public static class SaveProblem
 {
@@ -73,10 +74,21 @@ public static class SaveProblem
         log.FileFailed += why => Report(log, why);
         host.Settings.WriteFailed += why => Report(log, why);
         if (analytics != null) analytics.WriteFailed += why => Report(log, "analytics: " + why);
+        // Settings found unreadable at the start, or a value of them later, are said on the same card, once.
+        var unread = host.Settings.ReadProblem;
+        host.Settings.ReadFailed += why => Interlocked.CompareExchange(ref unread, why, null);
         SaveProblemNotice? notice = null;
+        var unreadShown = false;
         host.FrameStarting += () =>
         {
-            if (notice == null && Reason is { } r && host.Scenes.Current is { } scene) notice = SaveProblemNotice.Show(scene, r);
+            if (host.Scenes.Current is not { } scene) return;
+            if (notice == null && Reason is { } r) notice = SaveProblemNotice.Show(scene, r);
+            else if (notice == null && !unreadShown && Volatile.Read(ref unread) is { } u)
+            {
+                unreadShown = true;
+                log.Info($"hint: {SaveProblemNotice.SettingsTitle}: {u}");
+                SaveProblemNotice.Show(scene, u, SaveProblemNotice.SettingsTitle);
+            }
         };
     }
 

@@ -13,6 +13,7 @@ public sealed class SaveProblemNotice : Component
     public const float ShownSeconds = 8f;
     public const float FadeSeconds = 1f;
     public const string Title = "NOTHING CAN BE SAVED";
+    public const string SettingsTitle = "SETTINGS COULD NOT BE READ";
     // Above the ad's parts on both axes the renderer may sort by.
     private const float Z = 6f;
     private const int Order = 1100;
@@ -28,12 +29,13 @@ public sealed class SaveProblemNotice : Component
     private TextLabel reason = null!;
 
     public string Reason { get; private set; } = "";
+    public string ShownTitle => title.Text;
     public float Elapsed { get; private set; }
     public bool IsShowing => Elapsed < ShownSeconds + FadeSeconds;
     /// <summary>The reason as shown, cut to the width of the view.</summary>
     public string ShownReason => reason.Text;
 
-    public static SaveProblemNotice Show(Scene scene, string why)
+    public static SaveProblemNotice Show(Scene scene, string why, string heading = Title)
     {
         SaveProblemNotice n = null!;
         scene.Batch(() =>
@@ -42,7 +44,7 @@ public sealed class SaveProblemNotice : Component
             n = root.AddComponent<SaveProblemNotice>();
             n.Reason = why;
             n.band = OverlayParts.Panel(root, "SaveProblem_Card", Z, BandColor, Order, corner: 0.2f);
-            n.title = OverlayParts.Label(root, "SaveProblem_Title", Title, 0.03f, TitleColor, Order + 1, "Roboto-Bold");
+            n.title = OverlayParts.Label(root, "SaveProblem_Title", heading, 0.03f, TitleColor, Order + 1, "Roboto-Bold");
             n.reason = OverlayParts.Label(root, "SaveProblem_Reason", why, ReasonSize, ReasonColor, Order + 1, "Roboto-Regular");
             n.Layout();
             root.KeepAcrossLoads();

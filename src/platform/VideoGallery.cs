@@ -30,7 +30,7 @@ public sealed class VideoGallery
         {
             GallerySaveResult result;
             try { result = GallerySaveResult.Saved(Save(file, Folder, name)); }
-            catch (Exception ex) { result = GallerySaveResult.Failed(Describe(ex, Folder)); }
+            catch (Exception ex) { result = GallerySaveResult.Failed(Describe(ex, Folder), PhotoGallery.Cause(ex, Folder)); }
             host.Post(() => done(result));
         });
     }
@@ -42,6 +42,7 @@ public sealed class VideoGallery
         var extension = Path.GetExtension(name) is { Length: > 0 } e && e.Equals(".mp4", StringComparison.OrdinalIgnoreCase) ? e : ".mp4";
         var stem = name.EndsWith(extension, StringComparison.OrdinalIgnoreCase) ? name[..^extension.Length] : name;
         Directory.CreateDirectory(folder);
+        PhotoGallery.RemoveLeftovers(folder, ".video-*.tmp");
         var temp = Path.Combine(folder, $".video-{Guid.NewGuid():N}.tmp");
         try
         {

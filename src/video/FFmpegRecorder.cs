@@ -30,7 +30,7 @@ public sealed class FFmpegRecorder : Component, IFFmpegHandler
     private int width, height;
     private float initialScale = 1f;
     private IRecAudio? soundRecorder;
-    private string cashDir = "", imgFilePathFormat = "", firstImgFilePath = "", soundPath = "", outputVideoPath = "";
+    private string cashDir = "", imgFilePathFormat = "", firstImgFilePath = "", soundPath = "", outputVideoPath = "", encodingPath = "";
     private readonly RecordingClock clock = new();
     private FrameWriter? frames;
     private int generation;
@@ -69,6 +69,9 @@ public sealed class FFmpegRecorder : Component, IFFmpegHandler
         firstImgFilePath = imgFilePathFormat.Replace("{0}", "%0d");
         soundPath = Path.Combine(cashDir, SOUND_NAME + SOUND_FORMAT);
         outputVideoPath = Path.Combine(cache, VIDEO_NAME + VIDEO_FORMAT);
+        // Encoded beside the frames and moved into place only when whole, so a failed or killed
+        // encode leaves neither half a file nor a gap where the last good video was.
+        encodingPath = Path.Combine(cashDir, VIDEO_NAME + VIDEO_FORMAT);
         soundRecorder = recAudioSource switch
         {
             RecAudioSource.Mic => GameObject.GetComponent<RecMicAudio>() ?? GameObject.AddComponent<RecMicAudio>(),
@@ -113,6 +116,8 @@ public sealed class FFmpegRecorder : Component, IFFmpegHandler
         if (recAudioSource != RecAudioSource.None)
         {
             soundRecorder!.paused = false;
+            // Beside the frames: one disk for the whole recording, a rename at the stop, and nothing left elsewhere if the app is killed.
+            soundRecorder.workFolder = cashDir;
             soundRecorder.StartRecording();
         }
     }
@@ -125,6 +130,26 @@ public sealed class FFmpegRecorder : Component, IFFmpegHandler
         if (soundRecorder != null && recAudioSource != RecAudioSource.None) soundRecorder.paused = value;
         // A resume captures at once, as a start does.
         if (!value) frameTimer = frameInterval;
+    }
+
+    /// <summary>A frame that cannot be written (a full disk) loses the recording: it ends at once rather than film on for nothing.</summary>
+    protected override void Update()
+    {
+        if (!isREC || frames is not { Failures: > 0 } f) return;
+        isREC = false;
+        awake?.Dispose();
+        awake = null;
+        if (overrideResolution) Host.Render.ResolutionScale = initialScale;
+        f.Finish();
+        var reason = $"the frames could not be written ({f.FirstFailure})";
+        Log.Error("recording stopped: " + reason);
+        if (recAudioSource != RecAudioSource.None)
+        {
+            // The sound has no video to go with; it only has to be let go of.
+            try { soundRecorder!.StopRecording(soundPath); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException) { }
+        }
+        Fail(reason);
     }
 
     protected override void OnPostRender(Camera camera)
@@ -206,12 +231,12 @@ public sealed class FFmpegRecorder : Component, IFFmpegHandler
         Log.Info("firstImgFilePath: " + firstImgFilePath);
         Log.Info("soundPath: " + soundPath);
         Log.Info("outputVideoPath: " + outputVideoPath);
-        lastArguments = Arguments(actualFPS, firstImgFilePath, recAudioSource != RecAudioSource.None ? soundPath : null, totalTime, outputVideoPath);
+        lastArguments = Arguments(actualFPS, firstImgFilePath, recAudioSource != RecAudioSource.None ? soundPath : null, totalTime, encodingPath);
         lastCommand = string.Join(' ', lastArguments);
         Log.Info(lastCommand);
         var runner = FFmpegRunner.instance ?? throw new InvalidOperationException("no ffmpeg runner in the scene");
         runner.handler = this;
-        runner.Run(lastArguments, outputVideoPath, totalTime);
+        runner.Run(lastArguments, encodingPath, totalTime);
     }
 
     /// <summary>Frame 15, or the last frame of a shorter recording, decoded off the main thread.</summary>
@@ -256,8 +281,14 @@ public sealed class FFmpegRecorder : Component, IFFmpegHandler
     public void OnFinish()
     {
         var problem = failure;
-        if (problem == null && (!File.Exists(outputVideoPath) || new FileInfo(outputVideoPath).Length == 0))
-            problem = "no video was written at " + outputVideoPath;
+        if (problem == null && (!File.Exists(encodingPath) || new FileInfo(encodingPath).Length == 0))
+            problem = "no video was written at " + encodingPath;
+        if (problem == null)
+        {
+            // One file system, so the move is a rename: the old video stays whole until the new one is.
+            try { File.Move(encodingPath, outputVideoPath, overwrite: true); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { problem = $"the video could not be put at {outputVideoPath}: {ex.Message}"; }
+        }
         Clear();
         isProducing = false;
         if (problem != null)

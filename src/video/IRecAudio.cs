@@ -10,4 +10,7 @@ public interface IRecAudio
 
     /// <summary>While true nothing heard is kept, and the paused time is not part of the sound's length.</summary>
     bool paused { get; set; }
+
+    /// <summary>Where the sound streams to until the stop names its file; the system's temporary folder when null.</summary>
+    string? workFolder { get; set; }
 }

@@ -16,6 +16,8 @@ public sealed class RecMicAudio : Component, IRecAudio
     private AudioClip? buffer;
     private WavStreamWriter? writer;
     private string? tempPath;
+
+    public string? workFolder { get; set; }
     private int readPosition;
 
     public bool paused
@@ -36,7 +38,7 @@ public sealed class RecMicAudio : Component, IRecAudio
         writer?.Dispose();
         var mic = Host.Audio.Microphone;
         var rate = Host.Audio.OutputSampleRate;
-        tempPath = Path.Combine(Path.GetTempPath(), $"talvane-mic-{Guid.NewGuid():N}.wav");
+        tempPath = Path.Combine(workFolder ?? Path.GetTempPath(), $"talvane-mic-{Guid.NewGuid():N}.wav");
         writer = new WavStreamWriter(tempPath, rate);
         clock.Start(Time.Time);
         readPosition = 0;

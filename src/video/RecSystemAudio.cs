@@ -13,6 +13,8 @@ public sealed class RecSystemAudio : Component, IRecAudio
     private readonly RecordingClock clock = new();
     private WavStreamWriter? writer;
     private string? tempPath;
+
+    public string? workFolder { get; set; }
     private bool listening;
 
     public bool paused
@@ -44,7 +46,7 @@ public sealed class RecSystemAudio : Component, IRecAudio
         {
             writer?.Dispose();
             // The sound streams into a file of its own until the stop names the real one.
-            tempPath = Path.Combine(Path.GetTempPath(), $"talvane-sound-{Guid.NewGuid():N}.wav");
+            tempPath = Path.Combine(workFolder ?? Path.GetTempPath(), $"talvane-sound-{Guid.NewGuid():N}.wav");
             writer = new WavStreamWriter(tempPath, Host.Audio.OutputSampleRate);
             clock.Start(Time.Time);
             listening = true;

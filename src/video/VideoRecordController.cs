@@ -36,6 +36,11 @@ public sealed class VideoRecordController : Component
     /// <summary>The clock for the album name; replaceable in tests.</summary>
     public Func<DateTime> now = () => DateTime.Now;
 
+    // The picture of the recording being made waits until its video is in the album, so a failed
+    // one never puts its picture on the last good video; null outcome while it is being made.
+    private Texture? pendingScreenshot;
+    private bool? outcome = false;
+
     private float recordTime;
     private bool isRecording, isPaused;
     private float preparingVideoPercent;
@@ -49,7 +54,7 @@ public sealed class VideoRecordController : Component
 
     protected override void Start()
     {
-        ffmpegRecorder?.Init(Output, Finish, Failed, t => lastVideoScreenshot = t);
+        ffmpegRecorder?.Init(Output, Finish, Failed, OnThumbnail);
         Invoke(nameof(setup), 1f);
         recordingUI.startButton?.SetActive(false);
     }
@@ -86,10 +91,12 @@ public sealed class VideoRecordController : Component
         catch (Exception ex)
         {
             Log.Exception(ex, "starting a recording");
-            GameManager.showHint(FailedHint);
+            GameManager.showHint(FailureHint(ex.Message));
             recordingUI.startButton?.SetActive(true);
             return;
         }
+        outcome = null;
+        pendingScreenshot = null;
         RecordingStarted();
         NativeController.trackEvent("video_record_start");
         preparingVideoPercent = 0;
@@ -154,13 +161,40 @@ public sealed class VideoRecordController : Component
         Gallery.saveVideo(outputVideo, name, videoSavedToGallery);
     }
 
+    private void OnThumbnail(Texture picture)
+    {
+        if (outcome == null) pendingScreenshot = picture;
+        // It came after its video was saved.
+        else if (outcome == true) ShowScreenshot(picture);
+    }
+
+    private void ShowScreenshot(Texture picture)
+    {
+        lastVideoScreenshot = picture;
+        if (lastVideo?.rendererMaterial != null) lastVideo.rendererMaterial.MainTexture = picture;
+    }
+
     /// <summary>A failed encode: nothing goes to the album, and the HUD and the record button come back.</summary>
     public void Failed(string reason)
     {
+        outcome = false;
+        pendingScreenshot = null;
         if (output != null) output.Text = "";
         Log.Error("video: " + reason);
-        GameManager.showHint(FailedHint);
+        GameManager.showHint(FailureHint(reason));
         BackToIdle(showThumbnail: lastSavedVideo != null);
+    }
+
+    /// <summary>The failure hint, with its cause when it is one a person can do something about.</summary>
+    public static string FailureHint(string reason)
+    {
+        bool Says(string text) => reason.Contains(text, StringComparison.OrdinalIgnoreCase);
+        var cause = Says("No space left") || Says("disk is full") ? "the disk is full"
+            : Says("ffmpeg was not found") ? "ffmpeg is not installed"
+            : Says("stopped by signal") || Says("encode was stopped") ? "the encoder was stopped"
+            : Says("Read-only file system") || Says("Access to the path") ? "its folder cannot be written"
+            : null;
+        return cause == null ? FailedHint : FailedHint + ": " + cause;
     }
 
     public void videoSavedToGallery(GallerySaveResult result)
@@ -170,12 +204,16 @@ public sealed class VideoRecordController : Component
             lastSavedVideo = result.path;
             Log.Info("Video copied to the album: " + result.path);
             GameManager.showHint(SavedHint);
-            if (lastVideo?.rendererMaterial != null && lastVideoScreenshot != null) lastVideo.rendererMaterial.MainTexture = lastVideoScreenshot;
+            outcome = true;
+            if (pendingScreenshot != null) ShowScreenshot(pendingScreenshot);
+            pendingScreenshot = null;
         }
         else
         {
+            outcome = false;
+            pendingScreenshot = null;
             Log.Error("video: " + result.errorMessage);
-            GameManager.showHint(SaveFailedHint);
+            GameManager.showHint(result.cause == null ? SaveFailedHint : SaveFailedHint + ": " + result.cause);
         }
         BackToIdle(showThumbnail: lastSavedVideo != null);
         if (output != null) output.Text = "";

@@ -34,6 +34,12 @@ public sealed class Tmpfs : IDisposable
         catch (IOException) { }
     }
 
+    /// <summary>Mounts it again read-only, with what it holds.</summary>
+    public void MakeReadOnly()
+    {
+        if (Mount("-o", "remount,ro", Dir) is { } problem) throw new InvalidOperationException("cannot make the tmpfs read-only: " + problem);
+    }
+
     public void Dispose()
     {
         Mount("umount", "-l", Dir);
@@ -71,6 +77,15 @@ public sealed class Tmpfs : IDisposable
 public sealed class TmpfsFactAttribute : FactAttribute
 {
     public TmpfsFactAttribute()
+    {
+        if (Tmpfs.Refusal is { } why) Skip = "this machine refuses tmpfs mounts: " + why;
+    }
+}
+
+/// <summary>A theory that needs tmpfs mounts; skipped, with the machine's reason, where they are refused.</summary>
+public sealed class TmpfsTheoryAttribute : TheoryAttribute
+{
+    public TmpfsTheoryAttribute()
     {
         if (Tmpfs.Refusal is { } why) Skip = "this machine refuses tmpfs mounts: " + why;
     }

@@ -3,6 +3,9 @@ namespace Tern;
 /// <summary>Whole-file writes that never leave a half-written file under the final name.</summary>
 public static class AtomicFile
 {
+    /// <summary>The name pattern of the temporary files of writes to <paramref name="path"/>, with "*" for the unique part.</summary>
+    public static string TemporaryPattern(string path) => $".{Path.GetFileName(path)}.*.tmp";
+
     /// <summary>Writes to a temporary file in the same folder, flushes it to disk, then renames it over the path.</summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
@@ -10,7 +13,7 @@ public static class AtomicFile
         var dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
         // Same folder, so the rename stays on one file system and is atomic.
-        var temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
+        var temp = Path.Combine(dir, TemporaryPattern(full).Replace("*", Guid.NewGuid().ToString("N")));
         try
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))

@@ -8,6 +8,9 @@ namespace Tern;
 /// Integer and text values by key in one flat JSON object. Every change is written at once,
 /// atomically (temporary file, then rename), so a crash leaves the old or the new file.
 /// An unreadable file gives the defaults and is kept aside as NAME.bad (then NAME.1.bad ..., ten at most).
+/// A value of the wrong kind (a text where a number belongs, null, a list, a number too large) gives
+/// the default for that key alone, and the log says so once per key. The temporary files of writes
+/// that a killed process left behind are removed at the next start.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -26,17 +29,28 @@ public sealed class SettingsStore
     /// <summary>Null keeps the values in memory only.</summary>
     public string? Path { get; }
 
+    /// <summary>Why the file or a value in it could not be read, the first time; null while all was read.</summary>
+    public string? ReadProblem { get; private set; }
+
+    /// <summary>Raised when a value is found unreadable after the load, with the reason.</summary>
+    public event Action<string>? ReadFailed;
+
+    private readonly HashSet<string> dropped = new(StringComparer.Ordinal);
+
     private void Load(string path)
     {
+        RemoveLeftovers(path);
         if (!File.Exists(path)) return;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true });
-            if (node is not JsonObject obj) throw new JsonException("not a JSON object");
-            foreach (var (k, v) in obj)
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
+            // Read key by key, so a key written twice (by hand) costs nothing but its first value.
+            foreach (var p in doc.RootElement.EnumerateObject())
             {
-                values[k] = v?.DeepClone();
-                order.Add(k);
+                if (values.ContainsKey(p.Name)) log?.Warning($"settings: \"{p.Name}\" is in the file more than once; the last one is used");
+                else order.Add(p.Name);
+                values[p.Name] = p.Value.ValueKind == JsonValueKind.Null ? null : JsonNode.Parse(p.Value.GetRawText());
             }
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or System.Text.DecoderFallbackException or IOException or ArgumentException)
@@ -46,7 +60,36 @@ public sealed class SettingsStore
             var bad = KeepAside(path);
             log?.Warning($"settings file {path} is unreadable ({ex.Message}); starting from defaults, "
                 + (bad != null ? $"the old file is kept as {bad}" : "and the old file stays where it is"));
+            ReadProblem = "every setting is back to its default"
+                + (bad != null ? $"; the old file is kept as {System.IO.Path.GetFileName(bad)}" : "");
         }
+    }
+
+    /// <summary>Temporary files of writes that a killed process left behind.</summary>
+    private static void RemoveLeftovers(string path)
+    {
+        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (dir == null || !Directory.Exists(dir)) return;
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(dir, AtomicFile.TemporaryPattern(path)))
+            {
+                try { File.Delete(f); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Says once per key that its value is not of the kind asked for; the caller then uses the default.</summary>
+    private void Drop(string key, JsonNode? value, string kind, string usedInstead)
+    {
+        if (!dropped.Add(key)) return;
+        var shown = value?.ToJsonString() ?? "null";
+        if (shown.Length > 60) shown = shown[..57] + "...";
+        log?.Warning($"settings: \"{key}\" holds {shown}, not {kind}; {usedInstead} is used instead");
+        if (ReadProblem != null) return;
+        ReadProblem = $"\"{key}\" held {(shown.Length > 24 ? shown[..21] + "..." : shown)}; it is back to {usedInstead}";
+        ReadFailed?.Invoke(ReadProblem);
     }
 
     private const int KeptAside = 10;
@@ -113,10 +156,17 @@ public sealed class SettingsStore
     {
         lock (gate)
         {
-            if (!values.TryGetValue(key, out var v) || v is not JsonValue jv) return defaultValue;
-            if (jv.TryGetValue<int>(out var i)) return i;
-            if (jv.TryGetValue<long>(out var l)) return (int)Math.Clamp(l, int.MinValue, int.MaxValue);
-            if (jv.TryGetValue<double>(out var d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
+            if (!values.TryGetValue(key, out var v)) return defaultValue;
+            if (v is JsonValue jv)
+            {
+                if (jv.TryGetValue<int>(out var i)) return i;
+                if (jv.TryGetValue<double>(out var d) && double.IsFinite(d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
+                // A hand-edited "5" is still a five.
+                if (jv.TryGetValue<string>(out var text)
+                    && int.TryParse(text.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var parsed))
+                    return parsed;
+            }
+            Drop(key, v, "a whole number within ±2147483647", defaultValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
             return defaultValue;
         }
     }
@@ -125,8 +175,10 @@ public sealed class SettingsStore
     {
         lock (gate)
         {
-            if (!values.TryGetValue(key, out var v) || v is not JsonValue jv) return defaultValue;
-            return jv.TryGetValue<string>(out var s) ? s : defaultValue;
+            if (!values.TryGetValue(key, out var v)) return defaultValue;
+            if (v is JsonValue jv && jv.TryGetValue<string>(out var s)) return s;
+            Drop(key, v, "a text", $"\"{defaultValue}\"");
+            return defaultValue;
         }
     }
 
@@ -149,6 +201,7 @@ public sealed class SettingsStore
         {
             if (!values.ContainsKey(key)) order.Add(key);
             values[key] = value;
+            dropped.Remove(key);
             Save();
         }
     }

@@ -91,4 +91,21 @@ public sealed class GameManagerTests : IDisposable
         hub.HUDText += seen.Add;
         return (hub, seen);
     }
+
+    [Theory]
+    [InlineData("{\"SelectedGun\":7,\"SelectedGunName\":\"NoSuchRifle\"}", "SVD", "SelectedGunName")]
+    [InlineData("{\"SelectedGun\":7,\"SelectedGunName\":17}", "AWP", "SelectedGunName")]
+    [InlineData("{\"SelectedGun\":\"x\",\"SelectedGunName\":\"M24\"}", "M24", "SelectedGun")]
+    [InlineData("{\"QualityManager_qualitymode\":\"ULTRA\",\"SelectedGunName\":\"M24\"}", "M24", "QualityManager_qualitymode")]
+    public void A_stored_value_that_is_no_rifle_or_mode_gives_a_working_one_and_is_named_in_the_log(string json, string rifle, string key)
+    {
+        File.WriteAllText(SettingsFile, json);
+        var t = TestScenes.Create(settingsPath: SettingsFile);
+        t.Host.Log.WriteToConsole = false;
+
+        Assert.Equal(rifle, GameManager.instance.getSelectedGunName());
+        Assert.InRange(GameManager.instance.getSelectedGunIndex(), 0, 10);
+        Assert.Equal(QualityManager.QualityMode.HIGH, QualityManager.currentMode);
+        Assert.Contains(t.Host.Log.Recent, l => l.StartsWith("warning: settings: \"" + key + "\""));
+    }
 }

@@ -5,10 +5,15 @@ namespace Talvane.Tests.E2e;
 /// <summary>Runs the real app in its own process with a script and a data folder of its own.</summary>
 public sealed class AppRun : IDisposable
 {
-    public AppRun() => Dir = Directory.CreateTempSubdirectory("talvane-e2e").FullName;
+    /// <param name="dataFolder">the data folder's path under <see cref="Dir"/>; "data" when null</param>
+    public AppRun(string? dataFolder = null)
+    {
+        Dir = Directory.CreateTempSubdirectory("talvane-e2e").FullName;
+        DataDir = Path.Combine(Dir, dataFolder ?? "data");
+    }
 
     public string Dir { get; }
-    public string DataDir => Path.Combine(Dir, "data");
+    public string DataDir { get; }
     public string Output { get; private set; } = "";
 
     /// <summary>Variables set for the app's process only, such as a PATH without a program.</summary>

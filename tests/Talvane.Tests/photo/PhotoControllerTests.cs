@@ -119,7 +119,7 @@ public class PhotoControllerTests
             var blocked = Path.Combine(dir, "Pictures");
             File.WriteAllText(blocked, "not a folder");
             using var run = PhotoRun.Create(pictures: Path.Combine(blocked, "Talvane"));
-            AssertFailedSave(run, blocked + " is a file");
+            AssertFailedSave(run, blocked + " is a file", "a file is where its folder should be");
             Assert.Equal("not a folder", File.ReadAllText(blocked));
         }
         finally { TempDir.Remove(dir); }
@@ -130,11 +130,55 @@ public class PhotoControllerTests
     {
         using var disk = new Tmpfs("size=256k,ro");
         using var run = PhotoRun.Create(pictures: disk.Dir);
-        AssertFailedSave(run, disk.Dir + " cannot be written to");
+        AssertFailedSave(run, disk.Dir + " cannot be written to", "its folder cannot be written");
     }
 
-    private static void AssertFailedSave(PhotoRun run, string saying)
+    [TmpfsFact]
+    public void A_full_disk_fails_the_save_with_a_dialog_and_a_hint_and_leaves_nothing_half_written()
     {
+        using var disk = new Tmpfs("size=192k");
+        var gallery = Path.Combine(disk.Dir, "Fotos de Zoë");
+        Directory.CreateDirectory(gallery);
+        disk.Fill();
+        using var run = PhotoRun.Create(pictures: gallery);
+        AssertFailedSave(run, "the disk is full", "the disk is full");
+
+        // Room again: the dialog closed, the next photo is saved whole.
+        File.Delete(Path.Combine(disk.Dir, "filler"));
+        run.Tap(ModalDialogView.PositiveName);
+        run.Host.RunFrames(5);
+        run.Tap(PhotoUiBuilder.TakePhotoButton);
+        var saved = ImageEncoder.Load(Path.Combine(gallery, Assert.Single(run.PhotoFiles())));
+        Assert.Equal((run.Host.Screen.Width, run.Host.Screen.Height), (saved.Width, saved.Height));
+        Assert.Contains("hint: " + PhotoController.GalleryHint, run.Lines);
+    }
+
+    [Fact]
+    public void A_hundred_photos_in_ten_seconds_are_a_hundred_whole_files_in_a_folder_with_spaces_and_accents()
+    {
+        using var run = PhotoRun.Create(width: 320, height: 180, pictures: null, picturesName: "Fotos de Zoë");
+        var start = new DateTime(2026, 12, 24, 12, 0, 0);
+        // Ten photos in each second of game time: names are taken many times over.
+        run.Photos.now = () => start.AddSeconds(run.Host.Time.Time);
+        for (var i = 0; i < 100; i++)
+        {
+            run.Photos.takePicture();
+            run.Host.RunFrames(6);
+        }
+
+        var files = run.PhotoFiles();
+        Assert.Equal(100, run.Events.Count(e => e == "photo_takephoto"));
+        Assert.Equal(100, files.Length);
+        Assert.EndsWith("Fotos de Zoë", run.Pictures);
+        Assert.All(files, f => Assert.StartsWith("SniperPhoto2026-12-24-12:00:", f));
+        Assert.All(files, f => Assert.Equal((320, 180), ImageEncoder.Load(Path.Combine(run.Pictures, f)) is var p ? (p.Width, p.Height) : default));
+        Assert.Equal(files, Directory.GetFileSystemEntries(run.Pictures).Select(Path.GetFileName).Order().ToArray());
+        Assert.DoesNotContain(run.Events, e => e == "photo_save_failed");
+    }
+
+    private static void AssertFailedSave(PhotoRun run, string saying, string cause)
+    {
+        var before = Directory.Exists(run.Pictures) ? Directory.GetFileSystemEntries(run.Pictures) : Array.Empty<string>();
         run.Tap(PhotoUiBuilder.TakePhotoButton);
 
         Assert.Equal(new[] { "photo_takephoto", "photo_save_failed" }, run.Events);
@@ -146,7 +190,10 @@ public class PhotoControllerTests
         Assert.False(run.Photos.isProcessing);
         Assert.False(run.Thumbnail.GameObject.ActiveSelf);
         Assert.False(run.Thumbnail.showing);
-        Assert.Contains("hint: " + PhotoController.GalleryHint, run.Lines);
+        Assert.Contains("hint: " + PhotoController.SaveFailedHint + ": " + cause, run.Lines);
+        Assert.DoesNotContain("hint: " + PhotoController.GalleryHint, run.Lines);
+        // Nothing half-written is left where the photos go.
+        Assert.Equal(before, Directory.Exists(run.Pictures) ? Directory.GetFileSystemEntries(run.Pictures) : Array.Empty<string>());
         // The popup still has the unsaved photo to show.
         Assert.NotNull(Registry.lastScreenshotTexture);
     }

@@ -33,11 +33,11 @@ public sealed class PhotoRun : IDisposable
     public GameObject Popup => GameUIController.instance!.popups.screenshot!;
     public LastImageScript Thumbnail => Photos.lastImage!;
 
-    /// <param name="pictures">the gallery folder; Pictures under the run's folder when null</param>
-    public static PhotoRun Create(int width = 1280, int height = 720, string? pictures = null)
+    /// <param name="pictures">the gallery folder; <paramref name="picturesName"/> under the run's folder when null</param>
+    public static PhotoRun Create(int width = 1280, int height = 720, string? pictures = null, string picturesName = "Pictures")
     {
         var dir = Directory.CreateTempSubdirectory("talvane-photo").FullName;
-        AppServices.Paths = AppPaths.ForDataDir(dir) with { PicturesDir = pictures ?? Path.Combine(dir, "Pictures") };
+        AppServices.Paths = AppPaths.ForDataDir(dir) with { PicturesDir = pictures ?? Path.Combine(dir, picturesName) };
         HouseAdNetwork.Current = null;
         var sink = new AnalyticsSink(AppServices.Paths.AnalyticsFile);
         AnalyticsSink.Current = sink;

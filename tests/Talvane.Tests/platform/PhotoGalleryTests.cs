@@ -108,4 +108,20 @@ public class PhotoGalleryTests
         Assert.Equal($"The photo could not be saved: the disk is full ({disk.Dir}).", PhotoGallery.Describe(problem, disk.Dir));
         Assert.Equal(new[] { "filler" }, Directory.GetFileSystemEntries(disk.Dir).Select(Path.GetFileName));
     }
+
+    [Fact]
+    public void A_save_removes_the_old_half_files_of_a_killed_run_but_not_a_fresh_one()
+    {
+        using var dir = new TempDir("talvane-gallery");
+        var old = Path.Combine(dir, ".photo-0123.tmp");
+        var fresh = Path.Combine(dir, ".photo-4567.tmp");
+        File.WriteAllText(old, "half a photo");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-1));
+        File.WriteAllText(fresh, "a photo being written");
+
+        var path = PhotoGallery.Save(Picture(30), dir, "Shot");
+
+        Assert.Equal(new[] { ".photo-4567.tmp", "Shot.png" }, Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order());
+        Assert.Equal(Path.Combine(dir, "Shot.png"), path);
+    }
 }

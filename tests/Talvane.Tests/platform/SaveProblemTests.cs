@@ -94,4 +94,29 @@ public sealed class SaveProblemTests : IDisposable
 
         Assert.StartsWith("analytics: cannot write " + Path.Combine(blocker, "analytics.jsonl"), SaveProblem.Reason);
     }
+
+    [Theory]
+    [InlineData("{\"SelectedGun\":\"six\",\"SelectedGunName\":\"M24\"}", "\"SelectedGun\" held \"six\"; it is back to 0")]
+    [InlineData("\u0001\u00ff garbage", "settings.json.bad")]
+    public void SettingsThatCannotBeReadAreShownOnceAsAHintAndTheReadableOnesStay(string content, string said)
+    {
+        var path = Path.Combine(dir, "settings.json");
+        File.WriteAllText(path, content);
+        var t = TestScenes.Create(settingsPath: path);
+        t.Host.Log.WriteToConsole = false;
+        SaveProblem.Watch(t.Host, null);
+
+        var index = GameManager.instance.getSelectedGunIndex();
+        t.Host.RunFrames(3);
+        GameManager.instance.getSelectedGunIndex();
+        t.Host.RunFrames(3);
+
+        Assert.Equal(0, index);
+        Assert.Equal(content.Contains("M24") ? "M24" : "AWP", GameManager.instance.getSelectedGunName());
+        var hint = Assert.Single(t.Host.Log.Recent, l => l.StartsWith("hint: " + SaveProblemNotice.SettingsTitle));
+        Assert.Contains(said, hint);
+        var notice = Assert.Single(t.Scene.AllComponents.OfType<SaveProblemNotice>());
+        Assert.Equal(SaveProblemNotice.SettingsTitle, notice.ShownTitle);
+        Assert.Null(SaveProblem.Reason);
+    }
 }

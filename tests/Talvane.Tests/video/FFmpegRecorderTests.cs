@@ -158,6 +158,8 @@ public class FFmpegRecorderTests
         r.StartREC();
         t.Host.RunFrames(20);
         Assert.NotEmpty(run.FrameFiles());
+        // The sound streams beside the frames, so the folder is all there is to remove.
+        Assert.Single(Directory.GetFiles(r.frameFolder, "*.wav"));
 
         t.Scene.Destroy(r.GameObject);
         t.Host.RunFrames(1);

@@ -124,6 +124,31 @@ public class FFmpegRunnerTests
         Assert.True(ProcessGone(pid));
     }
 
+    [Fact]
+    public void An_encoder_that_hangs_without_a_word_is_stopped_and_reported_as_a_failure()
+    {
+        using var dir = new TempDir("talvane-ffmpeg-");
+        var standIn = Path.Combine(dir, "ffmpeg-stand-in");
+        File.WriteAllText(standIn, "#!/bin/sh\nexec sleep 60\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(standIn, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var output = Path.Combine(dir, "out.mp4");
+        var (t, runner, reports) = Create();
+        using var host = t.Host;
+        runner.program = standIn;
+        runner.stallSeconds = 0.5f;
+
+        runner.Run(new[] { "-y", output }, output, 1f);
+        Assert.True(SpinWait.SpinUntil(() => runner.processId != null, TimeSpan.FromSeconds(20)));
+        var pid = runner.processId!.Value;
+        RunToFinish(t, runner, reports);
+
+        var names = reports.list.Select(r => r.report).ToList();
+        Assert.Equal("failure the encode was stopped: ffmpeg wrote nothing for 0.5 s", names[^2]);
+        Assert.Equal("finish", names[^1]);
+        Assert.True(ProcessGone(pid));
+        Assert.Contains("the encoder was stopped", VideoRecordController.FailureHint(names[^2]));
+    }
+
     private static bool ProcessGone(int pid)
     {
         try

@@ -69,7 +69,7 @@ public class VideoRecordControllerTests
         run.Tap(VideoUiBuilder.StopButton);
         run.WaitForVideo();
 
-        Assert.Contains("hint: Video could not be made", run.Lines);
+        Assert.Contains("hint: Video could not be made: ffmpeg is not installed", run.Lines);
         Assert.DoesNotContain("hint: Video Saved to your Gallery!", run.Lines);
         Assert.Contains(run.Lines, l => l.Contains("not found"));
         Assert.Empty(run.VideoFiles());
@@ -129,7 +129,7 @@ public class VideoRecordControllerTests
         run.Tap(VideoUiBuilder.StopButton);
         run.WaitForVideo();
 
-        Assert.Contains("hint: Video could not be saved to your Gallery", run.Lines);
+        Assert.Contains("hint: Video could not be saved to your Gallery: a file is where its folder should be", run.Lines);
         Assert.DoesNotContain("hint: Video Saved to your Gallery!", run.Lines);
         Assert.True(run.Hud.ActiveSelf);
         Assert.True(run.Ui.startButton!.ActiveSelf);

@@ -34,10 +34,11 @@ public sealed class VideoRun : IDisposable
     public RecordingUI Ui => Controller.recordingUI;
 
     /// <param name="settle">frames run after the load; 70 is past the record button's first second</param>
-    public static VideoRun Create(int settle = 70, string? videos = null)
+    /// <param name="cache">the cache folder the frames and the encode go to; cache under the run's folder when null</param>
+    public static VideoRun Create(int settle = 70, string? videos = null, string? cache = null)
     {
         var dir = Directory.CreateTempSubdirectory("talvane-video").FullName;
-        AppServices.Paths = AppPaths.ForDataDir(dir) with { VideosDir = videos ?? Path.Combine(dir, "Videos") };
+        AppServices.Paths = AppPaths.ForDataDir(dir) with { VideosDir = videos ?? Path.Combine(dir, "Videos"), CacheDir = cache ?? Path.Combine(dir, "cache") };
         HouseAdNetwork.Current = null;
         var sink = new AnalyticsSink(AppServices.Paths.AnalyticsFile);
         AnalyticsSink.Current = sink;
