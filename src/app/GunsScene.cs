@@ -147,7 +147,7 @@ public static class GunsScene
         var o = s.CreateObject("SoundEffects");
         o.AddComponent<AudioSource>();
         var fx = o.AddComponent<SoundEffects>();
-        AudioClip? Clip(string name) => s.Host.Resources.Exists("Sounds/" + name) ? s.Host.Resources.LoadClip("Sounds/" + name) : null;
+        AudioClip? Clip(string name) => s.Host.Resources.TryLoadClip("Sounds/" + name);
         fx.button1 = Clip("button1");
         fx.button2 = Clip("button2");
         fx.button3 = Clip("button3");
@@ -181,7 +181,7 @@ public static class GunsScene
         // A missing or broken rifle file leaves an empty stand place; the other rifles still work.
         catch (Exception ex) when (ex is ResourceNotFoundException or InvalidDataException)
         {
-            s.Host.Log.Error(ex.Message);
+            RifleFileProblem.Report(s.Host.Log, name, ex);
         }
     }
 
