@@ -147,7 +147,7 @@ public static class GunsScene
         var o = s.CreateObject("SoundEffects");
         o.AddComponent<AudioSource>();
         var fx = o.AddComponent<SoundEffects>();
-        AudioClip? Clip(string name) => s.Host.Resources.TryLoadClip("Sounds/" + name);
+        AudioClip? Clip(string name) => s.Host.Resources.TryLoadClip("Sounds/" + name, required: true);
         fx.button1 = Clip("button1");
         fx.button2 = Clip("button2");
         fx.button3 = Clip("button3");

@@ -73,12 +73,13 @@ public sealed class ResourceLoader
     /// The picture at a path, or null when there is none or its file cannot be read; a broken file
     /// is logged once, naming it, so that only what shows it goes without.
     /// </summary>
-    public Texture? TryLoadTexture(string path) => TryLoad<Texture>(path, imageExts, "picture");
+    /// <param name="required">whether a missing file is a fault to report too, rather than a picture that may be left out</param>
+    public Texture? TryLoadTexture(string path, bool required = false) => TryLoad<Texture>(path, imageExts, "picture", required);
 
     /// <summary>The sound at a path, or null (silence) when there is none or its file cannot be read; see <see cref="TryLoadTexture"/>.</summary>
-    public AudioClip? TryLoadClip(string path) => TryLoad<AudioClip>(path, soundExts, "sound");
+    public AudioClip? TryLoadClip(string path, bool required = false) => TryLoad<AudioClip>(path, soundExts, "sound", required);
 
-    private T? TryLoad<T>(string path, string[] exts, string kind) where T : class
+    private T? TryLoad<T>(string path, string[] exts, string kind, bool required) where T : class
     {
         lock (gate)
         {
@@ -88,7 +89,14 @@ public sealed class ResourceLoader
         string? file;
         try { file = FindFile(path, exts); }
         catch (ResourceNotFoundException) { return null; }
-        if (file == null) return null;
+        if (file == null)
+        {
+            if (!required) return null;
+            lock (gate)
+                if (!broken.Add(path)) return null;
+            Log?.Warning($"{kind} {path} is not in {Root}; left out");
+            return null;
+        }
         try { return Load<T>(path); }
         catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
         {
