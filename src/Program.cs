@@ -76,7 +76,9 @@ public static class Program
             AppServices.Cameras = new LiveCameraService(options.Camera, options.Seed ?? Random.Shared.Next(), log: log);
             // A terminal's Ctrl+C or a session logout ends the run like closing the window, so nothing queued is lost;
             // heard from the window's opening on, so a signal during start-up is not lost either.
+            // A video being recorded is made first, for a few seconds at most.
             int? stoppedBy = null;
+            using var signalQuit = new SignalQuit(host);
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
             void Stop(PosixSignalContext ctx)
@@ -84,7 +86,7 @@ public static class Program
                 ctx.Cancel = true;
                 // The shell's codes, 128 + the signal, so a caller can tell a stopped run from a finished one.
                 stoppedBy ??= ctx.Signal == PosixSignal.SIGTERM ? 143 : 130;
-                host.Quit();
+                signalQuit.Signal();
             }
             log.Info($"Talvane starting; data in {Path.GetDirectoryName(paths.SettingsFile)}");
             var analytics = new AnalyticsSink(paths.AnalyticsFile, log);
