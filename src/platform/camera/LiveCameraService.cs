@@ -57,10 +57,12 @@ public sealed class LiveCameraService : ILiveCameraService
 
     public LiveCameraTexture CreateTexture(string name, int width, int height, int framesPerSecond, EngineHost host)
     {
-        ICameraFeed feed = name == VirtualName ? VirtualFeed(width, height, framesPerSecond, host)
-            : name.StartsWith(FilePrefix, StringComparison.Ordinal) ? new FileCameraFeed(name[FilePrefix.Length..], height)
-            : new WebcamFeed(webcams, name, width, height, framesPerSecond, host.Log);
-        return new LiveCameraTexture(name, width, height, framesPerSecond, feed, host);
+        if (name == VirtualName) return new LiveCameraTexture(name, width, height, framesPerSecond, VirtualFeed(width, height, framesPerSecond, host), host);
+        // A file or a webcam can go away and come back: the texture opens it anew.
+        Func<ICameraFeed> open = name.StartsWith(FilePrefix, StringComparison.Ordinal)
+            ? () => new FileCameraFeed(name[FilePrefix.Length..], height)
+            : () => new WebcamFeed(webcams, name, width, height, framesPerSecond, host.Log);
+        return new LiveCameraTexture(name, width, height, framesPerSecond, open, host);
     }
 
     /// <summary>

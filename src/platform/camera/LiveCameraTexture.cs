@@ -5,13 +5,21 @@ namespace Talvane;
 /// <summary>
 /// An opened camera's live picture. It is made stopped; <see cref="Start"/> opens the camera.
 /// Until the first frame comes its size is the size asked for. When the camera goes away the last
-/// picture stays; <see cref="Lost"/> tells the main thread once.
+/// picture stays; <see cref="Lost"/> tells the main thread once. A texture that can open its camera
+/// anew (made with a feed factory) then tries every <see cref="ReconnectDelay"/> seconds until the
+/// camera is back, and tells <see cref="Reconnected"/>.
 /// </summary>
 public sealed class LiveCameraTexture : IDisposable
 {
-    private readonly ICameraFeed feed;
+    /// <summary>Seconds of the app's clock between tries to reopen a lost camera.</summary>
+    public const float ReconnectDelay = 5f;
+
+    private readonly Func<ICameraFeed>? reopen;
     private readonly EngineHost host;
-    private bool started, disposed;
+    private ICameraFeed feed;
+    private bool started, disposed, watching;
+    private float nextTry;
+    private int failedTries;
 
     public LiveCameraTexture(string deviceName, int width, int height, int framesPerSecond, ICameraFeed feed, EngineHost host)
     {
@@ -23,6 +31,10 @@ public sealed class LiveCameraTexture : IDisposable
         this.host = host;
         Stream = new StreamingTexture("camera " + deviceName, Math.Clamp(width, 0, StreamingTexture.MaxSize), Math.Clamp(height, 0, StreamingTexture.MaxSize));
     }
+
+    /// <param name="open">makes a new feed of the same camera: the first one now, more to reconnect</param>
+    public LiveCameraTexture(string deviceName, int width, int height, int framesPerSecond, Func<ICameraFeed> open, EngineHost host)
+        : this(deviceName, width, height, framesPerSecond, open(), host) => reopen = open;
 
     public string DeviceName { get; }
     public int RequestedWidth { get; }
@@ -42,23 +54,64 @@ public sealed class LiveCameraTexture : IDisposable
     public bool IsPlaying { get; private set; }
     /// <summary>Raised on the main thread with the reason when a started camera stops by itself.</summary>
     public event Action<LiveCameraTexture, string>? Lost;
+    /// <summary>Raised on the main thread when a lost camera was opened again.</summary>
+    public event Action<LiveCameraTexture>? Reconnected;
 
     /// <summary>Opens the camera; throws when it cannot be opened. A second call does nothing.</summary>
     public void Start()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (started) return;
-        feed.Start(Stream, reason => host.Post(() => OnLost(reason)));
+        Open(feed);
         started = true;
         IsPlaying = true;
     }
 
-    private void OnLost(string reason)
+    private void Open(ICameraFeed f) => f.Start(Stream, reason => host.Post(() => OnLost(f, reason)));
+
+    private void OnLost(ICameraFeed from, string reason)
     {
-        if (!IsPlaying || disposed) return;
+        // A feed already replaced may still report its end.
+        if (from != feed || !IsPlaying || disposed) return;
         IsPlaying = false;
         host.Log.Warning($"camera \"{DeviceName}\" stopped: {reason}");
         Lost?.Invoke(this, reason);
+        if (reopen == null || disposed) return;
+        failedTries = 0;
+        nextTry = host.Time.UnscaledTime + ReconnectDelay;
+        if (!watching) host.FrameStarting += TryAgain;
+        watching = true;
+    }
+
+    private void TryAgain()
+    {
+        if (disposed || IsPlaying || host.Time.UnscaledTime < nextTry) return;
+        nextTry = host.Time.UnscaledTime + ReconnectDelay;
+        ICameraFeed? next = null;
+        try
+        {
+            next = reopen!();
+            Open(next);
+        }
+        catch (Exception ex)
+        {
+            next?.Dispose();
+            // Said on the first try only; a camera that stays away would fill the log.
+            if (failedTries++ == 0) host.Log.Info($"camera \"{DeviceName}\" is still away ({ex.Message}); tried again every {ReconnectDelay:0} s");
+            return;
+        }
+        feed.Dispose();
+        feed = next;
+        IsPlaying = true;
+        StopWatching();
+        host.Log.Info($"camera \"{DeviceName}\" is back");
+        Reconnected?.Invoke(this);
+    }
+
+    private void StopWatching()
+    {
+        if (watching) host.FrameStarting -= TryAgain;
+        watching = false;
     }
 
     /// <summary>Closes the camera (and its helper process, if any); the last picture stays on the texture.</summary>
@@ -67,6 +120,7 @@ public sealed class LiveCameraTexture : IDisposable
         if (disposed) return;
         disposed = true;
         IsPlaying = false;
+        StopWatching();
         feed.Dispose();
     }
 }

@@ -27,11 +27,21 @@ public sealed class FakeCameras : ILiveCameraService
         return Cameras.ToList();
     }
 
+    /// <summary>The feeds a lost camera's texture made to reconnect, in order.</summary>
+    public List<FakeFeed> Reopened { get; } = [];
+
     public LiveCameraTexture CreateTexture(string name, int width, int height, int framesPerSecond, EngineHost host)
     {
-        var feed = new FakeFeed(Broken.Contains(name), RotationAngle, Mirrored);
-        Created.Add((name, width, height, framesPerSecond, feed));
-        return new LiveCameraTexture(name, width, height, framesPerSecond, feed, host);
+        FakeFeed? first = null;
+        var texture = new LiveCameraTexture(name, width, height, framesPerSecond, () =>
+        {
+            var feed = new FakeFeed(Broken.Contains(name), RotationAngle, Mirrored);
+            if (first == null) first = feed;
+            else Reopened.Add(feed);
+            return feed;
+        }, host);
+        Created.Add((name, width, height, framesPerSecond, first!));
+        return texture;
     }
 
     public FakeFeed Last => Created[^1].Feed;
