@@ -46,7 +46,9 @@ public sealed class WebCameraScript : Component
         var service = AppServices.Cameras;
         var width = (int)Math.Round(Host.Screen.Width / sizeParam, MidpointRounding.ToEven);
         var height = (int)Math.Round(Host.Screen.Height / sizeParam, MidpointRounding.ToEven);
-        foreach (var camera in service.ListCameras())
+        var cameras = service.ListCameras();
+        if (service.TakeNotice() is { } notice) GameManager.showHint(notice);
+        foreach (var camera in cameras)
         {
             if (camera.IsFrontFacing) continue;
             webCameraTexture?.Dispose();
