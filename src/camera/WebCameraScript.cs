@@ -88,6 +88,13 @@ public sealed class WebCameraScript : Component
         GameManager.showHint(BackHint);
     }
 
+    // A camera whose picture changes shape (its first frame, another mode, a camera opened again)
+    // is fitted at once rather than at the next repeating rescale: a stretched picture shows.
+    protected override void LateUpdate()
+    {
+        if (webCameraTexture is { } cam && (cam.Width != textureWidth || cam.Height != textureHeight)) arrangeCameraTexureOrientation();
+    }
+
     public void arrangeCameraTexureOrientation()
     {
         if (webCameraTexture == null) return;

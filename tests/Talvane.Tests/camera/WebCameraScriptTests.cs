@@ -103,17 +103,21 @@ public sealed class WebCameraScriptTests : IDisposable
     }
 
     [Fact]
-    public void The_rescale_follows_a_new_picture_size_every_10_seconds()
+    public void A_picture_that_changes_size_mid_stream_is_fitted_again_in_the_same_frame()
     {
         var cams = FakeCameras.Install(Back);
         var rig = Build(2160, 1080);
         cams.Last.Push(1280, 720);
-        rig.Host.RunSeconds(0.6f);
-        cams.Last.Push(1080, 1080);
-        rig.Host.RunSeconds(9f);
+        rig.Host.RunFrames(1);
         Assert.Equal(new Vector3(2f, 1.125f, 1f), rig.Quad.LocalScale);
-        rig.Host.RunSeconds(1f);
+        rig.Host.RunSeconds(3f);
+        cams.Last.Push(1080, 1080);
+        rig.Host.RunFrames(1);
         Assert.Equal(new Vector3(2f, 2f, 1f), rig.Quad.LocalScale);
+        // And back to wide.
+        cams.Last.Push(2560, 1080);
+        rig.Host.RunFrames(1);
+        Assert.Equal(new Vector3(2560f / 1080f, 1f, 1f), rig.Quad.LocalScale);
     }
 
     [Fact]
