@@ -166,11 +166,51 @@ public sealed class FaultsEndToEndTests : IDisposable
         Assert.Equal(["video_record_started", "video_record_start", "video_record_stopped"], events.Where(e => e!.StartsWith("video_")));
     }
 
-    private string MakeClip()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_camera_stopped_mid_scene_keeps_its_last_picture_says_so_and_comes_back_when_it_can(bool fileRemoved)
+    {
+        // Four by three in a wide window: the picture covers it, cut at the top and bottom.
+        var clip = MakeClip("color=c=0x3080C0:size=480x360:rate=30");
+        var run = Launch("""
+            until-log open, asked for 20
+            wait 1
+            screenshot {dir}/before.png
+            until-log The camera was disconnected 30
+            frames 2
+            screenshot {dir}/kept.png
+            until-log " is 12
+            wait 0.5
+            screenshot {dir}/after.png
+            quit
+            """, Path.Combine(dir, "data"), extra: ["--scene", "camtest", "--camera", "file:" + clip]);
+        Assert.True(run.WaitFor("script: screenshot"), run.Output);
+        var decoder = Assert.Single(Processes.ChildrenOf(run.Process.Id, withPid: true), p => p.Contains("ffmpeg"));
+        if (fileRemoved) File.Delete(clip);
+        Assert.Equal(0, Kill(int.Parse(decoder.Split(' ')[0]), 9));
+
+        Assert.True(run.Finish() == 0, run.Output);
+        Assert.DoesNotContain("Unhandled", run.Output);
+        Assert.Contains("hint: The camera was disconnected", run.Output);
+        Assert.Contains(fileRemoved ? "is still away (no video file" : "hint: The camera is back", run.Output);
+        foreach (var name in new[] { "before", "kept", "after" })
+        {
+            var shot = Image.Load(Path.Combine(dir, name + ".png"));
+            foreach (var (fx, fy) in new[] { (0.01f, 0.01f), (0.99f, 0.5f), (0.5f, 0.99f), (0.5f, 0.5f) })
+            {
+                var c = shot.GetPixel((int)(fx * (shot.Width - 1)), (int)(fy * (shot.Height - 1)));
+                Assert.True(c.B > 0.6f && c.R < 0.35f, $"{name} at ({fx}, {fy}) is {c}, not the camera's blue");
+            }
+        }
+        Assert.Empty(Processes.Naming(dir));
+    }
+
+    private string MakeClip(string source = "testsrc2=size=640x360:rate=30")
     {
         var clip = Path.Combine(dir, "clip.mp4");
         var info = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-hide_banner", "-loglevel", "error", "-nostdin", "-f", "lavfi", "-i", "testsrc2=size=640x360:rate=30", "-t", "2", "-pix_fmt", "yuv420p", clip })
+        foreach (var a in new[] { "-hide_banner", "-loglevel", "error", "-nostdin", "-f", "lavfi", "-i", source, "-t", "2", "-pix_fmt", "yuv420p", clip })
             info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         var err = p.StandardError.ReadToEnd();
@@ -182,15 +222,17 @@ public sealed class FaultsEndToEndTests : IDisposable
     /// <summary>The processes of this machine, read from /proc, as their command lines.</summary>
     private static class Processes
     {
-        public static List<string> ChildrenOf(int pid) => All().Where(p => p.Parent == pid).Select(p => p.Command).ToList();
+        /// <param name="withPid">each line starts with the process's id</param>
+        public static List<string> ChildrenOf(int pid, bool withPid = false) =>
+            All().Where(p => p.Parent == pid).Select(p => withPid ? $"{p.Pid} {p.Command}" : p.Command).ToList();
 
         public static List<string> Naming(string text) => All().Where(p => p.Command.Contains(text, StringComparison.Ordinal)).Select(p => p.Command).ToList();
 
-        private static IEnumerable<(int Parent, string Command)> All()
+        private static IEnumerable<(int Pid, int Parent, string Command)> All()
         {
             foreach (var d in Directory.GetDirectories("/proc"))
             {
-                if (!int.TryParse(Path.GetFileName(d), out _)) continue;
+                if (!int.TryParse(Path.GetFileName(d), out var pid)) continue;
                 string stat, command;
                 try
                 {
@@ -200,7 +242,7 @@ public sealed class FaultsEndToEndTests : IDisposable
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { continue; }
                 // "pid (name) state ppid ...": the name may hold spaces and brackets.
                 var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-                if (command.Length > 0 && int.TryParse(fields[1], out var parent)) yield return (parent, command);
+                if (command.Length > 0 && int.TryParse(fields[1], out var parent)) yield return (pid, parent, command);
             }
         }
     }
