@@ -79,7 +79,7 @@ public static class GunsScene
 
         var title = ui.Label(gunsPage, "GunName", "", new Vector2(0, 0.33f), 0.11f, UiBuilder.Text, "BebasNeue-Regular", shadow: true);
         var subtitle = ui.Label(gunsPage, "GunNameSmall", "", new Vector2(0, -0.388f), 0.05f, Palette.OnAccent, "BebasNeue-Regular", order: 6);
-        var hint = ui.Label(gunsPage, "ChooseHint", "DRAG TO TURN  ·  CHOOSE YOUR RIFLE", new Vector2(0, 0.265f), 0.026f, UiBuilder.TextDim);
+        var hint = ui.Label(gunsPage, BrokenRifleNotice.LabelName, "DRAG TO TURN  ·  CHOOSE YOUR RIFLE", new Vector2(0, 0.265f), 0.026f, UiBuilder.TextDim);
 
         var left = ui.Edge(gunsPage, "LeftEdge", right: false);
         var right = ui.Edge(gunsPage, "RightEdge", right: true);
@@ -182,6 +182,7 @@ public static class GunsScene
         catch (Exception ex) when (ex is ResourceNotFoundException or InvalidDataException)
         {
             RifleFileProblem.Report(s.Host.Log, name, ex);
+            holder.AddComponent<BrokenRifleNotice>();
         }
     }
 
