@@ -97,7 +97,13 @@ public sealed class ResourceLoader
             Log?.Warning($"{kind} {path} is not in {Root}; left out");
             return null;
         }
-        try { return Load<T>(path); }
+        try
+        {
+            var loaded = Load<T>(path);
+            // Kept, as what there is of it beats silence, but said: the file is damaged.
+            if (loaded is AudioClip { CutOff: true } && Log != null) Log.Once("resource.cut." + path, $"warning: {kind} {file} is cut off; it plays what there is");
+            return loaded;
+        }
         catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
         {
             lock (gate)

@@ -22,19 +22,18 @@ public sealed class ResourceFaultsEndToEndTests
         ("Ads/ArcticHunt.png", "Ads/ArcticHunt"),
     ];
 
+    // The damage done to each file of the list, in its order: two runs try every kind of damage on
+    // most kinds of file (the loaders' own tests try each one on each).
     [Theory]
-    [InlineData("random", true)]
-    [InlineData("empty", true)]
-    // A cut-off sound plays what there is of it, so only the other four are said.
-    [InlineData("truncated", false)]
-    [InlineData("missing", true)]
-    public void Each_damaged_file_is_said_once_and_the_rest_of_the_app_works(string damage, bool soundSaid)
+    [InlineData("random,empty,truncated,random,truncated")]
+    [InlineData("missing,truncated,missing,empty,random")]
+    public void Each_damaged_file_is_said_once_and_the_rest_of_the_app_works(string damages)
     {
         using var run = new AppRun();
         var resources = Path.Combine(run.Dir, "resources");
         Copy(RepoPaths.Resources, resources);
         var random = new Random(14);
-        foreach (var (file, _) in Damaged)
+        foreach (var ((file, _), damage) in Damaged.Zip(damages.Split(',')))
         {
             var path = Path.Combine(resources, file);
             var bytes = File.ReadAllBytes(path);
@@ -75,7 +74,7 @@ public sealed class ResourceFaultsEndToEndTests
         foreach (var (_, named) in Damaged)
         {
             var lines = problems.Count(l => l.Contains(named, StringComparison.Ordinal));
-            Assert.True(lines == (soundSaid || named != "Sounds/Shot_308" ? 1 : 0), $"{named}: {lines} lines in\n{string.Join('\n', problems)}");
+            Assert.True(lines == 1, $"{named}: {lines} lines in\n{string.Join('\n', problems)}");
         }
         // Nothing else went wrong: every problem line is about one of the damaged files.
         Assert.All(problems, l => Assert.Contains(Damaged, d => l.Contains(d.Named, StringComparison.Ordinal)));

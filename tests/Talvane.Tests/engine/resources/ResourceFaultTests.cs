@@ -80,13 +80,20 @@ public sealed class ResourceFaultTests : IDisposable
     }
 
     [Fact]
-    public void A_cut_off_sound_plays_what_there_is_of_it()
+    public void A_cut_off_sound_plays_what_there_is_of_it_and_is_said_once()
     {
         var file = Good("Sounds/Shot.wav");
+        Assert.False(host.Resources.TryLoadClip("Sounds/Shot")!.CutOff);
         Damage(file, "truncated");
-        var clip = host.Resources.TryLoadClip("Sounds/Shot");
+        using var other = HeadlessHost.Create(resourcesRoot: root);
+        other.Log.WriteToConsole = false;
+
+        var clip = other.Resources.TryLoadClip("Sounds/Shot");
         Assert.NotNull(clip);
         Assert.InRange(clip.Frames, 1, 4799);
+        Assert.Same(clip, other.Resources.TryLoadClip("Sounds/Shot"));
+        Assert.Single(other.Log.Recent, l => l.Contains(file) && l.Contains("cut off"));
+        Assert.DoesNotContain(host.Log.Recent, l => l.Contains("cut off"));
     }
 
     [Fact]
