@@ -73,9 +73,22 @@ public sealed class LiveCameraService : ILiveCameraService
         return usual;
     }
 
-    /// <summary>The webcams as they are, or the virtual camera when there is none.</summary>
-    private static IReadOnlyList<CameraInfo> Usual(IReadOnlyList<WebcamDevice> found) =>
-        found.Count == 0 ? [new CameraInfo(VirtualName, false)] : found.Select(d => new CameraInfo(d.Name, d.IsFrontFacing)).ToList();
+    /// <summary>
+    /// The webcams as they are, or the virtual camera when there is none. Webcams that all face the
+    /// user get the virtual camera after them: a sniper's view of the user is no view, and
+    /// <c>--camera</c> still opens one of them when asked.
+    /// </summary>
+    private IReadOnlyList<CameraInfo> Usual(IReadOnlyList<WebcamDevice> found)
+    {
+        if (found.Count == 0) return [new CameraInfo(VirtualName, false)];
+        var list = found.Select(d => new CameraInfo(d.Name, d.IsFrontFacing)).ToList();
+        if (list.All(c => c.IsFrontFacing))
+        {
+            log?.Once("camera.front.only", $"only webcams that face the user ({string.Join(", ", list.Select(c => c.Name))}); the virtual camera is shown (--camera NAME opens one of them)");
+            list.Add(new CameraInfo(VirtualName, false));
+        }
+        return list;
+    }
 
     public LiveCameraTexture CreateTexture(string name, int width, int height, int framesPerSecond, EngineHost host)
     {

@@ -18,6 +18,8 @@ public class LiveCameraServiceTests
     {
         { null, [], [LiveCameraService.VirtualName] },
         { null, Two, ["Integrated Camera", "Logitech C920"] },
+        // Only a camera that faces the user: the virtual one comes after it, to be the one shown.
+        { null, [Two[0]], ["Integrated Camera", LiveCameraService.VirtualName] },
         { "virtual", Two, [LiveCameraService.VirtualName] },
         { "file:/tmp/my clip.mp4", Two, ["file:/tmp/my clip.mp4"] },
         { "1", Two, ["Logitech C920"] },
