@@ -41,8 +41,8 @@ public sealed class GunCameraLoader : Component
         {
             // The chooser only stores catalogue names; a broken install still gets the scene and the HUD.
             RifleFileProblem.Report(Log, name, ex);
-            // Said once the HUD is up, which is after this start.
-            Host.Post(() => GameManager.showHint(RifleFileProblem.Hint(name)));
+            // The HUD, up after this start, shows it in place of its welcome.
+            GameManager.showHint(RifleFileProblem.Hint(name));
         }
         player?.SetActive(true);
         ui?.SetActive(true);
