@@ -68,7 +68,7 @@ public sealed class Image
         // The decoder says little and oddly about a damaged file (its reason text is not kept), so
         // every failure is told as one kind, naming the file.
         try { r = StbImageSharp.ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha); }
-        catch (Exception ex) when (ex is InvalidOperationException or IndexOutOfRangeException or ArgumentException or NullReferenceException or OverflowException)
+        catch (Exception ex) when (ex is not (IOException or OutOfMemoryException))
         {
             throw new InvalidDataException($"{path} is not a picture that can be decoded (empty, damaged or of an unknown kind)", ex);
         }

@@ -104,7 +104,8 @@ public sealed class ResourceLoader
             if (loaded is AudioClip { CutOff: true } && Log != null) Log.Once("resource.cut." + path, $"warning: {kind} {file} is cut off; it plays what there is");
             return loaded;
         }
-        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
+        // Whatever a decoder throws on a damaged file is that file's fault.
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             lock (gate)
                 if (!broken.Add(path)) return null;
