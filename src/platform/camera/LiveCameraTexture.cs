@@ -15,11 +15,13 @@ public sealed class LiveCameraTexture : IDisposable
     public const float ReconnectDelay = 5f;
 
     private readonly Func<ICameraFeed>? reopen;
+    private readonly Action<Action> background;
     private readonly EngineHost host;
     private ICameraFeed feed;
-    private bool started, disposed, watching;
+    private bool started, disposed, watching, trying;
     private float nextTry;
     private int failedTries;
+    private (ICameraFeed Feed, string Reason)? lostWhileTried;
 
     public LiveCameraTexture(string deviceName, int width, int height, int framesPerSecond, ICameraFeed feed, EngineHost host)
     {
@@ -29,12 +31,19 @@ public sealed class LiveCameraTexture : IDisposable
         RequestedFrameRate = framesPerSecond;
         this.feed = feed;
         this.host = host;
+        background = work => work();
         Stream = new StreamingTexture("camera " + deviceName, Math.Clamp(width, 0, StreamingTexture.MaxSize), Math.Clamp(height, 0, StreamingTexture.MaxSize));
     }
 
     /// <param name="open">makes a new feed of the same camera: the first one now, more to reconnect</param>
-    public LiveCameraTexture(string deviceName, int width, int height, int framesPerSecond, Func<ICameraFeed> open, EngineHost host)
-        : this(deviceName, width, height, framesPerSecond, open(), host) => reopen = open;
+    /// <param name="background">runs a try to reopen; on the thread pool when null, as listing and
+    /// opening a webcam can take longer than a frame</param>
+    public LiveCameraTexture(string deviceName, int width, int height, int framesPerSecond, Func<ICameraFeed> open, EngineHost host, Action<Action>? background = null)
+        : this(deviceName, width, height, framesPerSecond, open(), host)
+    {
+        reopen = open;
+        this.background = background ?? (work => ThreadPool.QueueUserWorkItem(_ => work()));
+    }
 
     public string DeviceName { get; }
     public int RequestedWidth { get; }
@@ -71,8 +80,13 @@ public sealed class LiveCameraTexture : IDisposable
 
     private void OnLost(ICameraFeed from, string reason)
     {
-        // A feed already replaced may still report its end.
-        if (from != feed || !IsPlaying || disposed) return;
+        // A feed already replaced may still report its end; one being tried may end before it is taken.
+        if (from != feed)
+        {
+            if (trying) lostWhileTried = (from, reason);
+            return;
+        }
+        if (!IsPlaying || disposed) return;
         IsPlaying = false;
         host.Log.Warning($"camera \"{DeviceName}\" stopped: {reason}");
         Lost?.Invoke(this, reason);
@@ -85,19 +99,48 @@ public sealed class LiveCameraTexture : IDisposable
 
     private void TryAgain()
     {
-        if (disposed || IsPlaying || host.Time.UnscaledTime < nextTry) return;
-        nextTry = host.Time.UnscaledTime + ReconnectDelay;
-        ICameraFeed? next = null;
-        try
+        if (disposed || IsPlaying || trying || host.Time.UnscaledTime < nextTry) return;
+        trying = true;
+        background(() =>
         {
-            next = reopen!();
-            Open(next);
+            ICameraFeed? next = null;
+            Exception? failure = null;
+            try
+            {
+                next = reopen!();
+                Open(next);
+            }
+            catch (Exception ex)
+            {
+                next?.Dispose();
+                next = null;
+                failure = ex;
+            }
+            host.Post(() => Tried(next, failure));
+        });
+    }
+
+    // On the main thread, with what the try found.
+    private void Tried(ICameraFeed? next, Exception? failure)
+    {
+        trying = false;
+        nextTry = host.Time.UnscaledTime + ReconnectDelay;
+        if (next != null && lostWhileTried is { } early && early.Feed == next)
+        {
+            next.Dispose();
+            next = null;
+            failure = new IOException(early.Reason);
         }
-        catch (Exception ex)
+        lostWhileTried = null;
+        if (disposed)
         {
             next?.Dispose();
+            return;
+        }
+        if (next == null)
+        {
             // Said on the first try only; a camera that stays away would fill the log.
-            if (failedTries++ == 0) host.Log.Info($"camera \"{DeviceName}\" is still away ({ex.Message}); tried again every {ReconnectDelay:0} s");
+            if (failedTries++ == 0) host.Log.Info($"camera \"{DeviceName}\" is still away ({failure?.Message}); tried again every {ReconnectDelay:0} s");
             return;
         }
         feed.Dispose();

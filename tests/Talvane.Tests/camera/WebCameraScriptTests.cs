@@ -237,4 +237,24 @@ public sealed class WebCameraScriptTests : IDisposable
         rig.Host.RunSeconds(12f);
         Assert.Empty(cams.Reopened);
     }
+
+    [Fact]
+    public void A_camera_that_opens_again_but_ends_at_once_counts_as_still_away()
+    {
+        var cams = FakeCameras.Install(Back);
+        var rig = Build();
+        var camera = rig.Script.CameraTexture!;
+        cams.DyingAtStart.Add("Back");
+        cams.Last.Unplug();
+        rig.Host.RunSeconds(5.2f);
+        Assert.True(cams.Reopened[0].Disposed);
+        Assert.False(camera.IsPlaying);
+        Assert.True(rig.Host.Log.Contains("camera \"Back\" is still away (device gone)"));
+        Assert.False(rig.Host.Log.Contains("hint: The camera is back"));
+
+        cams.DyingAtStart.Clear();
+        rig.Host.RunSeconds(5f);
+        Assert.True(camera.IsPlaying);
+        Assert.True(rig.Host.Log.Contains("hint: The camera is back"));
+    }
 }
