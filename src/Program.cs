@@ -81,11 +81,13 @@ public static class Program
             using var signalQuit = new SignalQuit(host);
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            // A closed terminal hangs up on the app: the same clean end.
+            using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop);
             void Stop(PosixSignalContext ctx)
             {
                 ctx.Cancel = true;
                 // The shell's codes, 128 + the signal, so a caller can tell a stopped run from a finished one.
-                stoppedBy ??= ctx.Signal == PosixSignal.SIGTERM ? 143 : 130;
+                stoppedBy ??= ctx.Signal == PosixSignal.SIGTERM ? 143 : ctx.Signal == PosixSignal.SIGHUP ? 129 : 130;
                 signalQuit.Signal();
             }
             log.Info($"Talvane starting; data in {Path.GetDirectoryName(paths.SettingsFile)}");

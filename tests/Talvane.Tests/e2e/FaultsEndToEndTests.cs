@@ -90,6 +90,7 @@ public sealed class FaultsEndToEndTests : IDisposable
     [Theory]
     [InlineData(15, 143)]
     [InlineData(2, 130)]
+    [InlineData(1, 129)]
     public void ASignalEndsAScriptedRunCleanlyWithTheShellsCode(int signal, int code)
     {
         var run = Launch("wait 600", Path.Combine(dir, "data"));
