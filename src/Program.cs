@@ -77,15 +77,19 @@ public static class Program
             AppServices.Cameras = new LiveCameraService(options.Camera, options.Seed ?? Random.Shared.Next(), log: log);
             // A terminal's Ctrl+C or a session logout ends the run like closing the window, so nothing queued is lost;
             // heard from the window's opening on, so a signal during start-up is not lost either.
+            // A video being recorded is made first, for a few seconds at most.
             int? stoppedBy = null;
+            using var signalQuit = new SignalQuit(host);
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            // A closed terminal hangs up on the app: the same clean end.
+            using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop);
             void Stop(PosixSignalContext ctx)
             {
                 ctx.Cancel = true;
                 // The shell's codes, 128 + the signal, so a caller can tell a stopped run from a finished one.
-                stoppedBy ??= ctx.Signal == PosixSignal.SIGTERM ? 143 : 130;
-                host.Quit();
+                stoppedBy ??= ctx.Signal == PosixSignal.SIGTERM ? 143 : ctx.Signal == PosixSignal.SIGHUP ? 129 : 130;
+                signalQuit.Signal();
             }
             log.Info($"Talvane starting; data in {Path.GetDirectoryName(paths.SettingsFile)}");
             var analytics = new AnalyticsSink(paths.AnalyticsFile, log);

@@ -62,7 +62,7 @@ public static class CameraScene
     }
 
     private static AudioClip? Clip(Scene s, string name) =>
-        s.Host.Resources.Exists("Sounds/" + name) ? s.Host.Resources.LoadClip("Sounds/" + name) : null;
+        s.Host.Resources.TryLoadClip("Sounds/" + name, required: true);
 
     private static void SoundHolder(Scene s)
     {

@@ -20,7 +20,7 @@ public static class FxTestScene
         var sounds = s.CreateObject("SoundEffects");
         sounds.AddComponent<AudioSource>();
         var click = sounds.AddComponent<SoundEffects>();
-        AudioClip? Clip(string name) => s.Host.Resources.Exists("Sounds/" + name) ? s.Host.Resources.LoadClip("Sounds/" + name) : null;
+        AudioClip? Clip(string name) => s.Host.Resources.TryLoadClip("Sounds/" + name);
         (click.button1, click.button2, click.button3, click.button4, click.button5, click.photo) =
             (Clip("button1"), Clip("button2"), Clip("button3"), Clip("button4"), Clip("button5"), Clip("photo"));
 

@@ -1,3 +1,5 @@
+using Tern;
+
 namespace Talvane;
 
 /// <summary>
@@ -47,16 +49,29 @@ public sealed class GameManager
     public static void showHint(string hint)
     {
         // Scripted runs and tests read hints from the log.
-        if (AppServices.HasHost) AppServices.Log.Info("hint: " + hint);
+        if (AppServices.HasHost)
+        {
+            AppServices.Log.Info("hint: " + hint);
+            lastHint = (hint, AppServices.Host.Scenes.Current);
+        }
         var hub = playerEventHandler;
         if (hub == null || hub.GameObject.IsDestroyed || hub.Scene.IsUnloaded) return;
         hub.SendHudText(hint);
     }
 
+    /// <summary>
+    /// The last hint said while <paramref name="scene"/> was the current one, if any: one said as the
+    /// scene started (a camera that is not there) comes before the HUD can show it.
+    /// </summary>
+    public static string? lastHintIn(Scene scene) => lastHint is ({ } text, var s) && s == scene ? text : null;
+
+    private static (string text, Scene? scene)? lastHint;
+
     /// <summary>A fresh start has neither the manager nor a hub; see <see cref="AppStatics"/>.</summary>
     internal static void Reset()
     {
         created = null;
+        lastHint = null;
         playerEventHandler = null;
     }
 }

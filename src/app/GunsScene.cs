@@ -79,7 +79,7 @@ public static class GunsScene
 
         var title = ui.Label(gunsPage, "GunName", "", new Vector2(0, 0.33f), 0.11f, UiBuilder.Text, "BebasNeue-Regular", shadow: true);
         var subtitle = ui.Label(gunsPage, "GunNameSmall", "", new Vector2(0, -0.388f), 0.05f, Palette.OnAccent, "BebasNeue-Regular", order: 6);
-        var hint = ui.Label(gunsPage, "ChooseHint", "DRAG TO TURN  ·  CHOOSE YOUR RIFLE", new Vector2(0, 0.265f), 0.026f, UiBuilder.TextDim);
+        var hint = ui.Label(gunsPage, BrokenRifleNotice.LabelName, "DRAG TO TURN  ·  CHOOSE YOUR RIFLE", new Vector2(0, 0.265f), 0.026f, UiBuilder.TextDim);
 
         var left = ui.Edge(gunsPage, "LeftEdge", right: false);
         var right = ui.Edge(gunsPage, "RightEdge", right: true);
@@ -147,7 +147,7 @@ public static class GunsScene
         var o = s.CreateObject("SoundEffects");
         o.AddComponent<AudioSource>();
         var fx = o.AddComponent<SoundEffects>();
-        AudioClip? Clip(string name) => s.Host.Resources.Exists("Sounds/" + name) ? s.Host.Resources.LoadClip("Sounds/" + name) : null;
+        AudioClip? Clip(string name) => s.Host.Resources.TryLoadClip("Sounds/" + name, required: true);
         fx.button1 = Clip("button1");
         fx.button2 = Clip("button2");
         fx.button3 = Clip("button3");
@@ -181,7 +181,8 @@ public static class GunsScene
         // A missing or broken rifle file leaves an empty stand place; the other rifles still work.
         catch (Exception ex) when (ex is ResourceNotFoundException or InvalidDataException)
         {
-            s.Host.Log.Error(ex.Message);
+            RifleFileProblem.Report(s.Host.Log, name, ex);
+            holder.AddComponent<BrokenRifleNotice>();
         }
     }
 

@@ -26,7 +26,10 @@ public abstract class PlayerHudText : Component
         weapons = hub?.GameObject.GetComponent<FPWeaponHandler>();
         if (hub != null) hub.HUDText += Show;
         if (hint != null) hint.Text = "";
+        // A problem said while the scene started (its camera, its rifle) matters more than the welcome.
+        var early = GameManager.lastHintIn(Scene);
         GameManager.showHint(WelcomeHint);
+        if (early != null) Show(early);
     }
 
     protected override void OnDestroy()

@@ -22,7 +22,7 @@ public static class VideoTestScene
         var sounds = s.CreateObject("SoundEffects");
         sounds.AddComponent<AudioSource>();
         var fx = sounds.AddComponent<SoundEffects>();
-        AudioClip? Clip(string name) => s.Host.Resources.Exists("Sounds/" + name) ? s.Host.Resources.LoadClip("Sounds/" + name) : null;
+        AudioClip? Clip(string name) => s.Host.Resources.TryLoadClip("Sounds/" + name);
         fx.button1 = Clip("button1");
         fx.button4 = Clip("button4");
 

@@ -12,6 +12,7 @@ public sealed class WebCameraScript : Component
 {
     public const float RetryDelay = 20f;
     public const int RequestedFrameRate = 35;
+    public const string LostHint = "The camera was disconnected", BackHint = "The camera is back";
 
     public Transform? realCameraTransform;
     public Material? realCameraMaterial;
@@ -45,7 +46,9 @@ public sealed class WebCameraScript : Component
         var service = AppServices.Cameras;
         var width = (int)Math.Round(Host.Screen.Width / sizeParam, MidpointRounding.ToEven);
         var height = (int)Math.Round(Host.Screen.Height / sizeParam, MidpointRounding.ToEven);
-        foreach (var camera in service.ListCameras())
+        var cameras = service.ListCameras();
+        if (service.TakeNotice() is { } notice) GameManager.showHint(notice);
+        foreach (var camera in cameras)
         {
             if (camera.IsFrontFacing) continue;
             webCameraTexture?.Dispose();
@@ -57,13 +60,18 @@ public sealed class WebCameraScript : Component
             if (webCameraTexture == null) throw new InvalidOperationException("no back-facing camera");
             realCameraMaterial.MainTexture = webCameraTexture.Texture;
             webCameraTexture.Lost += OnCameraLost;
+            webCameraTexture.Reconnected += OnCameraBack;
             webCameraTexture.Start();
             Log.Info($"camera \"{webCameraTexture.DeviceName}\" open, asked for {width}x{height} at {RequestedFrameRate} fps");
         }
         catch (Exception ex)
         {
             GameManager.showHint(webCameraTexture == null ? "No camera found" : "The camera cannot be opened");
-            if (webCameraTexture != null) webCameraTexture.Lost -= OnCameraLost;
+            if (webCameraTexture != null)
+            {
+                webCameraTexture.Lost -= OnCameraLost;
+                webCameraTexture.Reconnected -= OnCameraBack;
+            }
             throw new InvalidOperationException($"cannot open the camera{(webCameraTexture == null ? "" : $" \"{webCameraTexture.DeviceName}\"")}: {ex.Message}", ex);
         }
     }
@@ -71,7 +79,20 @@ public sealed class WebCameraScript : Component
     private void OnCameraLost(LiveCameraTexture camera, string reason)
     {
         if (camera != webCameraTexture) return;
-        GameManager.showHint("The camera was disconnected");
+        GameManager.showHint(LostHint);
+    }
+
+    private void OnCameraBack(LiveCameraTexture camera)
+    {
+        if (camera != webCameraTexture) return;
+        GameManager.showHint(BackHint);
+    }
+
+    // A camera whose picture changes shape (its first frame, another mode, a camera opened again)
+    // is fitted at once rather than at the next repeating rescale: a stretched picture shows.
+    protected override void LateUpdate()
+    {
+        if (webCameraTexture is { } cam && (cam.Width != textureWidth || cam.Height != textureHeight)) arrangeCameraTexureOrientation();
     }
 
     public void arrangeCameraTexureOrientation()

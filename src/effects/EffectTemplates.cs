@@ -29,7 +29,7 @@ public static class EffectTemplates
             {
                 var o = scene.CreateObject(name, parent);
                 var sound = o.AddComponent<AmbientSound>();
-                sound.clip = scene.Host.Resources.LoadClip(AmbientFolder + name);
+                sound.clip = scene.Host.Resources.TryLoadClip(AmbientFolder + name, required: true);
                 return o;
             });
         });

@@ -25,7 +25,7 @@ public static class FilterRange
         backCam.BackgroundColor = new Color(0.4f, 0.6f, 0.9f);
         var picture = s.CreateObject("RangePicture", layer: "Background");
         var sprite = picture.AddComponent<SpriteRenderer>();
-        if (res.Exists("Pictures/FilterRange")) sprite.Texture = res.LoadTexture("Pictures/FilterRange");
+        sprite.Texture = res.TryLoadTexture("Pictures/FilterRange");
         picture.AddComponent<BackdropFit>();
 
         var view = s.CreateObject("RangeCamera");

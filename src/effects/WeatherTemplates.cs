@@ -59,7 +59,7 @@ public static class WeatherTemplates
         return sprite;
     }
 
-    private static Texture? Picture(Scene s, string path) => s.Host.Resources.Exists(path) ? s.Host.Resources.LoadTexture(path) : null;
+    private static Texture? Picture(Scene s, string path) => s.Host.Resources.TryLoadTexture(path);
 
     private static void Rain(Scene s, GameObject root)
     {
@@ -110,7 +110,7 @@ public static class WeatherTemplates
         (lightning.offMin, lightning.offMax, lightning.onMin, lightning.onMax) = (5f, 14f, 0.05f, 0.2f);
         lightning.lightning = flash.GameObject;
         foreach (var clip in new[] { "Sounds/Thunder1", "Sounds/Thunder2" })
-            if (s.Host.Resources.Exists(clip)) lightning.Thunder.Add(s.Host.Resources.LoadClip(clip));
+            if (s.Host.Resources.TryLoadClip(clip) is { } thunder) lightning.Thunder.Add(thunder);
     }
 
     private static void Snow(Scene s, GameObject root)

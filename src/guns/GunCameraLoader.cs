@@ -40,7 +40,9 @@ public sealed class GunCameraLoader : Component
         catch (Exception ex) when (ex is ResourceNotFoundException or InvalidDataException)
         {
             // The chooser only stores catalogue names; a broken install still gets the scene and the HUD.
-            Log.Error(ex.Message);
+            RifleFileProblem.Report(Log, name, ex);
+            // The HUD, up after this start, shows it in place of its welcome.
+            GameManager.showHint(RifleFileProblem.Hint(name));
         }
         player?.SetActive(true);
         ui?.SetActive(true);

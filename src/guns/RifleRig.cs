@@ -52,7 +52,7 @@ public static class RifleRig
             cam.FarClip = 20f;
             root.AddComponent<HashIDs>();
             var anim = root.AddComponent<AnimController>();
-            AudioClip? Clip(string n) => res.Exists("Sounds/" + n) ? res.LoadClip("Sounds/" + n) : null;
+            AudioClip? Clip(string n) => res.TryLoadClip("Sounds/" + n, required: true);
             anim.FireSound = Clip(spec.Calibre switch { "338" => "Shot_338", "50" => "Shot_50", _ => "Shot_308" });
             anim.SilencerSound = Clip("Shot_Silenced");
             anim.ReloadSound = Clip(model.Name == "K98" ? "Reload_Clip" : "Reload");

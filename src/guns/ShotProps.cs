@@ -17,7 +17,7 @@ public static class ShotProps
     {
         var sounds = new List<AudioClip>();
         foreach (var n in new[] { "CaseImpact1", "CaseImpact2", "CaseImpact3" })
-            if (resources.Exists("Sounds/" + n)) sounds.Add(resources.LoadClip("Sounds/" + n));
+            if (resources.TryLoadClip("Sounds/" + n, required: true) is { } clip) sounds.Add(clip);
         return new Template("Guns/SpentCase", (s, parent) =>
         {
             caseMesh ??= new RigMeshes()
@@ -48,7 +48,7 @@ public static class ShotProps
     {
         var pictures = new List<Texture>();
         foreach (var n in new[] { "BulletHole1", "BulletHole2", "BulletHole3" })
-            if (resources.Exists("Pictures/" + n)) pictures.Add(resources.LoadTexture("Pictures/" + n));
+            if (resources.TryLoadTexture("Pictures/" + n, required: true) is { } picture) pictures.Add(picture);
         return new Template("Guns/BulletHole", (s, parent) =>
         {
             var o = s.CreateObject("BulletHole", parent);

@@ -59,7 +59,7 @@ public sealed class InterstitialAd : Overlay
 
         closeButton = OverlayParts.Panel(root, CloseButtonName, BaseZ + 0.5f, Color.FromHex("#000000B8"), BaseOrder + 4, corner: 0.5f, touchable: true);
         var resources = Host.Resources;
-        var icon = resources.Exists("Icons/Close") ? resources.LoadTexture("Icons/Close") : null;
+        var icon = resources.TryLoadTexture("Icons/Close");
         closeIcon = OverlayParts.Panel(closeButton.GameObject, "Ad_CloseIcon", 0.001f, OverlayParts.Text, BaseOrder + 5, texture: icon);
         if (icon == null)
         {

@@ -25,7 +25,7 @@ public sealed class UiBuilder
         resources = scene.Host.Resources;
     }
 
-    public Texture? Picture(string path) => resources.Exists(path) ? resources.LoadTexture(path) : null;
+    public Texture? Picture(string path) => resources.TryLoadTexture(path);
 
     public Camera UiCamera(string name = "UICamera", float depth = 10)
     {

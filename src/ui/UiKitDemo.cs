@@ -33,7 +33,7 @@ public static class UiKitDemo
         var sounds = s.CreateObject("SoundEffects");
         sounds.AddComponent<AudioSource>();
         var fx = sounds.AddComponent<SoundEffects>();
-        if (s.Host.Resources.Exists("Sounds/button1")) fx.button1 = s.Host.Resources.LoadClip("Sounds/button1");
+        fx.button1 = s.Host.Resources.TryLoadClip("Sounds/button1");
 
         var cam = ui.UiCamera();
         cam.Clear = CameraClear.SolidColor;

@@ -42,13 +42,15 @@ public sealed class VideoRecordController : Component
     private bool? outcome = false;
 
     private float recordTime;
-    private bool isRecording, isPaused;
+    private bool isRecording, isPaused, saving;
     private float preparingVideoPercent;
 
     public VideoGallery Gallery => gallery ??= new VideoGallery(Host, AppServices.Paths.VideosDir);
     public float recordedTime => recordTime;
     public bool recording => isRecording;
     public bool paused => isPaused;
+    /// <summary>Recording, encoding or copying a video into the album: quitting now would lose it.</summary>
+    public bool busy => isRecording || saving || ffmpegRecorder?.isProducing == true;
 
     protected override void OnCreate() => instance = this;
 
@@ -156,6 +158,7 @@ public sealed class VideoRecordController : Component
         preparingVideoPercent = 100;
         if (output != null) output.Text = "";
         Log.Info("Video saved to: " + outputVideo);
+        saving = true;
         lastVideoPath = "file://" + outputVideo;
         var name = "SniperVideo" + now().ToString("yyyy-MM-dd-HH:mm:ss", CultureInfo.InvariantCulture) + ".mp4";
         Gallery.saveVideo(outputVideo, name, videoSavedToGallery);
@@ -199,6 +202,7 @@ public sealed class VideoRecordController : Component
 
     public void videoSavedToGallery(GallerySaveResult result)
     {
+        saving = false;
         if (result.success)
         {
             lastSavedVideo = result.path;

@@ -22,4 +22,6 @@ public sealed class AudioClip
     public object? BackendHandle { get; set; }
     /// <summary>Grows when the samples are written again (a microphone clip while it records).</summary>
     public int Version { get; set; }
+    /// <summary>Its file ended before the sound it announced did: the clip holds what there was.</summary>
+    public bool CutOff { get; init; }
 }

@@ -18,7 +18,8 @@ public static class WavFile
             var id = Encoding.ASCII.GetString(bytes, pos, 4);
             var size = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(pos + 4));
             var body = pos + 8;
-            if (size < 0 || body + size > bytes.Length) size = bytes.Length - body;
+            var cut = size < 0 || body + size > bytes.Length;
+            if (cut) size = bytes.Length - body;
             if (id == "fmt ")
             {
                 format = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(body));
@@ -30,7 +31,7 @@ public static class WavFile
             else if (id == "data")
             {
                 if (channels == 0) throw new InvalidDataException($"{name}: data before format");
-                return new AudioClip(name, Decode(bytes.AsSpan(body, size), format, bits), channels, rate);
+                return new AudioClip(name, Decode(bytes.AsSpan(body, size), format, bits), channels, rate) { CutOff = cut };
             }
             pos = body + size + (size & 1);
         }

@@ -73,7 +73,8 @@ internal sealed unsafe class FontAtlas : IDisposable
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
         catch (IOException) { return null; }
-        if (bytes.Length == 0) return null;
+        // raylib's font reader trusts the file's offsets: random bytes would crash the process.
+        if (!FontFace.TablesFit(bytes)) return null;
         var r = new Raster { Count = codepoints.Length, PixelSize = pixelSize };
         fixed (byte* data = bytes)
         fixed (int* cps = codepoints)

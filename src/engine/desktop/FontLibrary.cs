@@ -49,7 +49,7 @@ internal sealed class FontLibrary : IDisposable
                 atlas = r == null ? null : FontAtlas.FromRaster(r, mipmaps: true);
             }
             else atlas = PathOf(name) is { } path ? FontAtlas.Load(path, pixelSize, FontAtlas.DefaultCodepoints(), mipmaps: true) : null;
-            if (atlas == null) log.Warning($"font \"{name}\" is not in {resources.Root}/Fonts; using the built-in font");
+            if (atlas == null) log.Once(FontMetrics.MissingKey(name), FontMetrics.Missing(name, PathOf(name), resources.Root));
             fonts[name] = atlas;
         }
         return atlas ?? (fallback ??= FontAtlas.Default());

@@ -13,6 +13,8 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     private readonly ResourceLoader resources;
     private readonly HostLog log;
     private readonly Dictionary<string, ShaderUniforms?> shaders = new();
+    // Paths whose file failed once: their other variants are not compiled (nor reported) again.
+    private readonly HashSet<string> failed = new();
 
     public ShaderLibrary(ResourceLoader resources, HostLog log)
     {
@@ -29,7 +31,10 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     public ShaderUniforms? Get(string path, string defines)
     {
         var key = defines.Length == 0 ? path : path + "\n" + defines;
-        if (!shaders.TryGetValue(key, out var s)) shaders[key] = s = Load(path, defines);
+        if (shaders.TryGetValue(key, out var s)) return s;
+        if (failed.Contains(path)) return shaders[key] = null;
+        shaders[key] = s = Load(path, defines);
+        if (s == null) failed.Add(path);
         return s;
     }
 
@@ -45,14 +50,31 @@ internal sealed unsafe class ShaderLibrary : IDisposable
             log.Error($"shader {path}.fs is not under {resources.Root}");
             return null;
         }
-        var fsCode = Marshal.StringToCoTaskMemUTF8(WithDefines(File.ReadAllText(fsPath), defines));
-        var vsCode = vsPath == null ? 0 : Marshal.StringToCoTaskMemUTF8(WithDefines(File.ReadAllText(vsPath), defines));
+        string fsText, vsText = "";
+        try
+        {
+            fsText = File.ReadAllText(fsPath);
+            if (vsPath != null) vsText = File.ReadAllText(vsPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"shader {path} cannot be read ({ex.Message}); drawn without it");
+            return null;
+        }
+        // An empty stage would be taken as raylib's default one and pass for a working shader.
+        if (string.IsNullOrWhiteSpace(fsText) || (vsPath != null && string.IsNullOrWhiteSpace(vsText)))
+        {
+            log.Error($"shader {(string.IsNullOrWhiteSpace(fsText) ? fsPath : vsPath)} is empty; drawn without it");
+            return null;
+        }
+        var fsCode = Marshal.StringToCoTaskMemUTF8(WithDefines(fsText, defines));
+        var vsCode = vsPath == null ? 0 : Marshal.StringToCoTaskMemUTF8(WithDefines(vsText, defines));
         try
         {
             var shader = Raylib.LoadShaderFromMemory((sbyte*)vsCode, (sbyte*)fsCode);
             if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             {
-                log.Error($"shader {path} did not compile (raylib's warnings above say why)");
+                log.Error($"shader {fsPath}{(vsPath == null ? "" : " or its .vs")} did not compile (raylib's warnings above say why); drawn without it");
                 return null;
             }
             return new ShaderUniforms(shader);

@@ -11,6 +11,7 @@ public class EngineHost : IDisposable
         Log = services.Log;
         Settings = services.Settings;
         Resources = services.Resources;
+        Resources.Log ??= services.Log;
         Fonts = new FontMetrics(services.Resources, services.Log);
         Screen = services.Screen;
         Render = services.Render;

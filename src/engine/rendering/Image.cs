@@ -64,7 +64,15 @@ public sealed class Image
     public static Image Load(string path)
     {
         using var stream = File.OpenRead(path);
-        var r = StbImageSharp.ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        StbImageSharp.ImageResult r;
+        // The decoder says little and oddly about a damaged file (its reason text is not kept), so
+        // every failure is told as one kind, naming the file.
+        try { r = StbImageSharp.ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha); }
+        catch (Exception ex) when (ex is not (IOException or OutOfMemoryException))
+        {
+            throw new InvalidDataException($"{path} is not a picture that can be decoded (empty, damaged or of an unknown kind)", ex);
+        }
+        if (r.Data == null || r.Width <= 0 || r.Height <= 0) throw new InvalidDataException($"{path} holds no picture");
         return new Image(r.Width, r.Height, 4, r.Data);
     }
 }

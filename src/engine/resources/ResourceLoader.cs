@@ -16,6 +16,8 @@ public sealed class ResourceLoader
     private readonly object gate = new();
     // Pictures being decoded in the background, by path; a load of one waits for it.
     private readonly Dictionary<string, Task> preloading = new();
+    // Paths whose file is there but cannot be read, so that they are reported and tried once.
+    private readonly HashSet<string> broken = new();
 
     public ResourceLoader(string root, Func<string, AudioClip>? decodeClip = null)
     {
@@ -24,6 +26,9 @@ public sealed class ResourceLoader
     }
 
     public string Root { get; }
+
+    /// <summary>Where a file that is there but cannot be read is reported, once per path.</summary>
+    public HostLog? Log { get; set; }
 
     public void RegisterTemplate(Template template)
     {
@@ -63,6 +68,51 @@ public sealed class ResourceLoader
     }
 
     public Template LoadTemplate(string path) => Load<Template>(path);
+
+    /// <summary>
+    /// The picture at a path, or null when there is none or its file cannot be read; a broken file
+    /// is logged once, naming it, so that only what shows it goes without.
+    /// </summary>
+    /// <param name="required">whether a missing file is a fault to report too, rather than a picture that may be left out</param>
+    public Texture? TryLoadTexture(string path, bool required = false) => TryLoad<Texture>(path, imageExts, "picture", required);
+
+    /// <summary>The sound at a path, or null (silence) when there is none or its file cannot be read; see <see cref="TryLoadTexture"/>.</summary>
+    public AudioClip? TryLoadClip(string path, bool required = false) => TryLoad<AudioClip>(path, soundExts, "sound", required);
+
+    private T? TryLoad<T>(string path, string[] exts, string kind, bool required) where T : class
+    {
+        lock (gate)
+        {
+            if (cache.TryGetValue(path, out var hit)) return hit as T;
+            if (broken.Contains(path)) return null;
+        }
+        string? file;
+        try { file = FindFile(path, exts); }
+        catch (ResourceNotFoundException) { return null; }
+        if (file == null)
+        {
+            if (!required) return null;
+            lock (gate)
+                if (!broken.Add(path)) return null;
+            Log?.Warning($"{kind} {path} is not in {Root}; left out");
+            return null;
+        }
+        try
+        {
+            var loaded = Load<T>(path);
+            // Kept, as what there is of it beats silence, but said: the file is damaged.
+            if (loaded is AudioClip { CutOff: true } && Log != null) Log.Once("resource.cut." + path, $"warning: {kind} {file} is cut off; it plays what there is");
+            return loaded;
+        }
+        // Whatever a decoder throws on a damaged file is that file's fault.
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            lock (gate)
+                if (!broken.Add(path)) return null;
+            Log?.Error((ex.Message.Contains(file, StringComparison.Ordinal) ? ex.Message : $"{kind} {file} cannot be read ({ex.Message})") + "; left out");
+            return null;
+        }
+    }
     public Texture LoadTexture(string path) => Load<Texture>(path);
     public AudioClip LoadClip(string path) => Load<AudioClip>(path);
 

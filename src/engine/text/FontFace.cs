@@ -43,7 +43,7 @@ public sealed unsafe class FontFace
     }
 
     /// <summary>Whether the bytes start as a TrueType or OpenType font whose table directory and tables lie inside them.</summary>
-    private static bool TablesFit(byte[] b)
+    internal static bool TablesFit(byte[] b)
     {
         if (b.Length < 12) return false;
         var tag = U32(b, 0);

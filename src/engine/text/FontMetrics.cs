@@ -41,12 +41,20 @@ public sealed class FontMetrics
         string? path = null;
         try { path = resources.FindFile("Fonts/" + font, ".ttf", ".otf"); }
         catch (ResourceNotFoundException) { }
+        string? why = null;
         try { face = path == null ? null : FontFace.Load(font, path, AtlasPixelSize, atlasCodepoints); }
-        catch (Exception ex) { log.Warning($"font \"{font}\" cannot be read: {ex.Message}"); }
-        if (face == null) log.Warning($"font \"{font}\" is not in {resources.Root}/Fonts; text in it is measured by estimate");
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { why = ex.Message; }
+        if (face == null) log.Once(MissingKey(font), Missing(font, path, resources.Root, why));
         faces[font] = face;
         return face;
     }
+
+    // The measure and the atlas meet the same missing font; it is said once, by whichever comes first.
+    internal static string MissingKey(string font) => "font.missing." + font;
+
+    internal static string Missing(string font, string? path, string root, string? why = null) => path == null
+        ? $"warning: font \"{font}\" is not in {root}/Fonts; the built-in font stands in"
+        : $"error: font file {path} cannot be read as a font{(why == null ? "" : $" ({why})")}; the built-in font stands in";
 
     /// <summary>The width of the widest line of <paramref name="text"/> in world units.</summary>
     public float Width(string font, string text, float size)

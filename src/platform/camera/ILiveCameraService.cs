@@ -13,4 +13,7 @@ public interface ILiveCameraService
     /// started. Reports of the running camera come back on <paramref name="host"/>'s main thread.
     /// </summary>
     LiveCameraTexture CreateTexture(string name, int width, int height, int framesPerSecond, EngineHost host);
+
+    /// <summary>What the last listing has to tell the user (a chosen camera that is not there), once; null when nothing.</summary>
+    string? TakeNotice() => null;
 }

@@ -10,6 +10,8 @@ namespace Talvane;
 public static class FPWeaponTable
 {
     public const string Path = "Guns/Weapons";
+    // Each scene with a rifle reads the table; a fault in it is said once a run.
+    private const string OnceKey = "weapons.table";
 
     private static readonly JsonSerializerOptions options = new()
     {
@@ -24,7 +26,7 @@ public static class FPWeaponTable
         var file = resources.FindFile(Path, ".json");
         if (file == null)
         {
-            log.Warning($"{Path}.json is missing; every rifle handles alike");
+            log.Once(OnceKey, $"warning: {Path}.json is missing; every rifle handles alike");
             return table;
         }
         try
@@ -35,7 +37,7 @@ public static class FPWeaponTable
         }
         catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException)
         {
-            log.Error($"{file} cannot be read ({ex.Message}); every rifle handles alike");
+            log.Once(OnceKey, $"error: {file} cannot be read ({ex.Message}); every rifle handles alike");
             table.Clear();
         }
         return table;

@@ -93,6 +93,25 @@ public sealed class CameraSceneTests
     }
 
     [Fact]
+    public void ACameraProblemSaidAsTheSceneStartsIsWhatTheHudShowsRatherThanItsWelcome()
+    {
+        Talvane.Tests.LiveCamera.FakeCameras.Install(new CameraInfo("Front", true));
+        try
+        {
+            using var r = Make("SVD");
+            Assert.Equal("No camera found", r.Scene.FindComponent<CameraHud>()!.hint!.Text);
+            Assert.True(r.Host.Log.Contains("hint: Tap FIRE"));
+            // A hint of the last scene is not brought back by the next one.
+            GameManager.showHint("Old news");
+            AppServices.Cameras = new LiveCameraService(webcams: () => []);
+            r.Host.Scenes.LoadNow(GameSettings.cameraSceneName);
+            r.Host.RunFrames(2);
+            Assert.StartsWith("Tap FIRE", r.Scene.FindComponent<CameraHud>()!.hint!.Text);
+        }
+        finally { AppServices.Cameras = new LiveCameraService(); }
+    }
+
+    [Fact]
     public void ANameOutsideTheTableHasNoSlot() => Assert.Null(GunZoomScript.SlotOf("awp"));
 
     [Fact]

@@ -10,6 +10,8 @@ public sealed class FakeCameras : ILiveCameraService
     public List<(string Name, int Width, int Height, int Rate, FakeFeed Feed)> Created { get; } = [];
     /// <summary>Names whose feeds refuse to start.</summary>
     public HashSet<string> Broken { get; } = [];
+    /// <summary>Names whose feeds start and at once report their end, as an ffmpeg that exits at start.</summary>
+    public HashSet<string> DyingAtStart { get; } = [];
     public int RotationAngle { get; set; }
     public bool Mirrored { get; set; }
 
@@ -27,11 +29,21 @@ public sealed class FakeCameras : ILiveCameraService
         return Cameras.ToList();
     }
 
+    /// <summary>The feeds a lost camera's texture made to reconnect, in order.</summary>
+    public List<FakeFeed> Reopened { get; } = [];
+
     public LiveCameraTexture CreateTexture(string name, int width, int height, int framesPerSecond, EngineHost host)
     {
-        var feed = new FakeFeed(Broken.Contains(name), RotationAngle, Mirrored);
-        Created.Add((name, width, height, framesPerSecond, feed));
-        return new LiveCameraTexture(name, width, height, framesPerSecond, feed, host);
+        FakeFeed? first = null;
+        var texture = new LiveCameraTexture(name, width, height, framesPerSecond, () =>
+        {
+            var feed = new FakeFeed(Broken.Contains(name), RotationAngle, Mirrored) { DiesAtStart = DyingAtStart.Contains(name) };
+            if (first == null) first = feed;
+            else Reopened.Add(feed);
+            return feed;
+        }, host, background: work => work());
+        Created.Add((name, width, height, framesPerSecond, first!));
+        return texture;
     }
 
     public FakeFeed Last => Created[^1].Feed;
@@ -46,6 +58,7 @@ public sealed class FakeFeed(bool broken, int rotation, bool mirrored) : ICamera
     public int RotationAngle => rotation;
     public bool VerticallyMirrored => mirrored;
     public bool Started { get; private set; }
+    public bool DiesAtStart { get; init; }
     public bool Disposed { get; private set; }
 
     public void Start(StreamingTexture target, Action<string> lost)
@@ -54,6 +67,7 @@ public sealed class FakeFeed(bool broken, int rotation, bool mirrored) : ICamera
         this.target = target;
         this.lost = lost;
         Started = true;
+        if (DiesAtStart) Unplug();
     }
 
     /// <summary>One frame of the given size, as a camera thread would write it.</summary>

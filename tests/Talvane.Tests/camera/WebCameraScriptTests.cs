@@ -103,17 +103,21 @@ public sealed class WebCameraScriptTests : IDisposable
     }
 
     [Fact]
-    public void The_rescale_follows_a_new_picture_size_every_10_seconds()
+    public void A_picture_that_changes_size_mid_stream_is_fitted_again_in_the_same_frame()
     {
         var cams = FakeCameras.Install(Back);
         var rig = Build(2160, 1080);
         cams.Last.Push(1280, 720);
-        rig.Host.RunSeconds(0.6f);
-        cams.Last.Push(1080, 1080);
-        rig.Host.RunSeconds(9f);
+        rig.Host.RunFrames(1);
         Assert.Equal(new Vector3(2f, 1.125f, 1f), rig.Quad.LocalScale);
-        rig.Host.RunSeconds(1f);
+        rig.Host.RunSeconds(3f);
+        cams.Last.Push(1080, 1080);
+        rig.Host.RunFrames(1);
         Assert.Equal(new Vector3(2f, 2f, 1f), rig.Quad.LocalScale);
+        // And back to wide.
+        cams.Last.Push(2560, 1080);
+        rig.Host.RunFrames(1);
+        Assert.Equal(new Vector3(2560f / 1080f, 1f, 1f), rig.Quad.LocalScale);
     }
 
     [Fact]
@@ -188,5 +192,69 @@ public sealed class WebCameraScriptTests : IDisposable
         Assert.True(cams.Created[0].Feed.Disposed);
         Assert.Equal(2, cams.Listings);
         Assert.True(cams.Last.Started);
+    }
+
+    [Fact]
+    public void An_unplugged_camera_is_tried_every_5_seconds_until_it_is_back_on_the_same_picture()
+    {
+        var cams = FakeCameras.Install(Back);
+        var rig = Build();
+        var camera = rig.Script.CameraTexture!;
+        cams.Last.Push(640, 360);
+        cams.Broken.Add("Back");
+        cams.Last.Unplug();
+        rig.Host.RunSeconds(4.9f);
+        Assert.Empty(cams.Reopened);
+        rig.Host.RunSeconds(5.2f);
+        // Two tries failed; the log says so once.
+        Assert.Equal(2, cams.Reopened.Count);
+        Assert.All(cams.Reopened, f => Assert.True(f.Disposed));
+        Assert.Equal(1, rig.Host.Log.Recent.Count(l => l.Contains("camera \"Back\" is still away (device busy)")));
+        Assert.False(camera.IsPlaying);
+
+        cams.Broken.Clear();
+        rig.Host.RunSeconds(5f);
+        Assert.Equal(3, cams.Reopened.Count);
+        Assert.True(camera.IsPlaying);
+        Assert.True(cams.Created[0].Feed.Disposed);
+        Assert.True(rig.Host.Log.Contains("hint: The camera is back"));
+        // The new feed writes into the picture the quad already shows.
+        cams.Reopened[^1].Push(800, 600);
+        Assert.Same(camera.Texture, rig.Material.MainTexture);
+        Assert.Equal((800, 600), (camera.Width, camera.Height));
+        rig.Host.RunSeconds(20f);
+        Assert.Equal(3, cams.Reopened.Count);
+    }
+
+    [Fact]
+    public void A_camera_dropped_with_its_scene_is_not_tried_again()
+    {
+        var cams = FakeCameras.Install(Back);
+        var rig = Build();
+        cams.Last.Unplug();
+        rig.Host.RunFrames(1);
+        rig.Script.GameObject.Scene.Destroy(rig.Script.GameObject);
+        rig.Host.RunSeconds(12f);
+        Assert.Empty(cams.Reopened);
+    }
+
+    [Fact]
+    public void A_camera_that_opens_again_but_ends_at_once_counts_as_still_away()
+    {
+        var cams = FakeCameras.Install(Back);
+        var rig = Build();
+        var camera = rig.Script.CameraTexture!;
+        cams.DyingAtStart.Add("Back");
+        cams.Last.Unplug();
+        rig.Host.RunSeconds(5.2f);
+        Assert.True(cams.Reopened[0].Disposed);
+        Assert.False(camera.IsPlaying);
+        Assert.True(rig.Host.Log.Contains("camera \"Back\" is still away (device gone)"));
+        Assert.False(rig.Host.Log.Contains("hint: The camera is back"));
+
+        cams.DyingAtStart.Clear();
+        rig.Host.RunSeconds(5f);
+        Assert.True(camera.IsPlaying);
+        Assert.True(rig.Host.Log.Contains("hint: The camera is back"));
     }
 }

@@ -80,4 +80,21 @@ public class CameraEndToEndTests
         var fire = At(hands, 0.87f, 0.75f);
         Assert.True(fire.R > 0.7f && fire.G > 0.4f && fire.B < 0.4f, $"fire button colour {fire}");
     }
+
+    [Fact]
+    public void A_chosen_webcam_that_is_not_there_is_said_and_the_usual_camera_shows_instead()
+    {
+        using var run = new AppRun();
+        var code = run.Run("""
+            until-log hint: Camera "NoSuchCam" not found: showing 10
+            wait 1
+            screenshot {dir}/view.png
+            quit
+            """, "--scene", "camtest", "--camera", "NoSuchCam");
+        Assert.True(code == 0, run.Output);
+        Assert.Single(run.Output.Split('\n'), l => l.Contains("camera \"NoSuchCam\" is not connected"));
+        // A live picture, the machine's webcam or the virtual view, not the black of no camera.
+        var view = Image.Load(run.Shot("view"));
+        Assert.True(Brightness(At(view, 0.5f, 0.3f)) > 0.15f, $"the view is {At(view, 0.5f, 0.3f)}");
+    }
 }

@@ -52,6 +52,17 @@ public sealed class BrokenRifleChooserTests : IDisposable
             .Select(g => g.GameObject.Name).ToList();
         Assert.Equal(Talvane.Guns.instance.getGuns().Values.Select(g => g.name).Where(n => n != "SVD").OrderBy(n => n), drawn.OrderBy(n => n));
         Assert.Single(host.Log.Recent, l => l.StartsWith("error: ") && l.Contains(Path.Combine("Guns", "SVD.json")));
+
+        // On show, the empty stand is explained under the rifle's name; the next rifle has the usual line back.
+        var line = scene.Find(BrokenRifleNotice.LabelName)!.GetComponent<TextLabel>()!;
+        var usual = line.Text;
+        while (stand.currentGun!.Name != "SVD") stand.next();
+        host.RunFrames(1);
+        Assert.Equal(BrokenRifleNotice.Text, line.Text);
+        stand.next();
+        host.RunFrames(1);
+        Assert.Equal(usual, line.Text);
+        Assert.NotEqual(BrokenRifleNotice.Text, usual);
     }
 
     /// <summary>The app's resources linked into a folder of their own, with one file replaced.</summary>

@@ -18,13 +18,15 @@ public class LiveCameraServiceTests
     {
         { null, [], [LiveCameraService.VirtualName] },
         { null, Two, ["Integrated Camera", "Logitech C920"] },
+        // Only a camera that faces the user: the virtual one comes after it, to be the one shown.
+        { null, [Two[0]], ["Integrated Camera", LiveCameraService.VirtualName] },
         { "virtual", Two, [LiveCameraService.VirtualName] },
         { "file:/tmp/my clip.mp4", Two, ["file:/tmp/my clip.mp4"] },
         { "1", Two, ["Logitech C920"] },
         { "logitech", Two, ["Logitech C920"] },
-        // Asked for but not there: still listed, so that opening it fails and is said.
-        { "7", Two, ["7"] },
-        { "Brio", [], ["Brio"] },
+        // Asked for but not there: the usual list stands in.
+        { "7", Two, ["Integrated Camera", "Logitech C920"] },
+        { "Brio", [], [LiveCameraService.VirtualName] },
     };
 
     [Theory]
@@ -42,15 +44,21 @@ public class LiveCameraServiceTests
         Assert.False(new LiveCameraService("0", webcams: () => Two).ListCameras().Single().IsFrontFacing);
     }
 
-    [Fact]
-    public void A_chosen_webcam_that_is_not_there_fails_to_start()
+    [Theory]
+    [InlineData(0, "Camera \"Brio\" not found: showing the virtual camera", "no webcam found")]
+    [InlineData(2, "Camera \"Brio\" not found: showing Logitech C920", "found: Integrated Camera, Logitech C920")]
+    public void A_chosen_webcam_that_is_not_there_is_said_once_with_what_is_shown_instead(int count, string notice, string found)
     {
         using var host = HeadlessHost.Create();
-        var service = new LiveCameraService("7", webcams: () => Two);
-        using var camera = service.CreateTexture(service.ListCameras()[0].Name, 640, 360, 35, host);
-        Assert.Throws<InvalidOperationException>(camera.Start);
-        Assert.False(camera.IsPlaying);
-        Assert.Equal((640, 360), (camera.Width, camera.Height));
+        var service = new LiveCameraService("Brio", webcams: () => Two[..count], log: host.Log);
+        service.ListCameras();
+        Assert.Equal(notice, service.TakeNotice());
+        Assert.Null(service.TakeNotice());
+        Assert.True(host.Log.Contains($"camera \"Brio\" is not connected ({found})"));
+        // A scene built again lists again, silently.
+        service.ListCameras();
+        Assert.Null(service.TakeNotice());
+        Assert.Equal(1, host.Log.Recent.Count(l => l.Contains("is not connected")));
     }
 
     [Theory]
