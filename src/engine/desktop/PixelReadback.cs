@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace Tern;
 
@@ -59,10 +60,13 @@ internal sealed unsafe class PixelReadback : IDisposable
     public int InFlight => inFlight.Count;
     /// <summary>Copies that found every buffer busy and had to wait.</summary>
     public int Stalls { get; private set; }
+    /// <summary>Stopwatch ticks the main thread spent starting, moving along and handing over copies.</summary>
+    public long MainThreadTicks { get; private set; }
 
     /// <summary>Starts copying the resolved picture of a target for the given receivers.</summary>
     public void Issue(GpuTarget source, IEnumerable<Action<Image>> callbacks, long frame)
     {
+        var t0 = Stopwatch.GetTimestamp();
         var slot = Array.Find(slots, s => s.Stage == Stage.Free);
         if (slot == null)
         {
@@ -92,6 +96,7 @@ internal sealed unsafe class PixelReadback : IDisposable
         slot.Callbacks.Clear();
         slot.Callbacks.AddRange(callbacks);
         inFlight.Enqueue(slot);
+        MainThreadTicks += Stopwatch.GetTimestamp() - t0;
     }
 
     /// <summary>
@@ -99,6 +104,14 @@ internal sealed unsafe class PixelReadback : IDisposable
     /// finished images are handed over in the order they were asked for.
     /// </summary>
     public void Poll(long frame)
+    {
+        if (inFlight.Count == 0) return;
+        var t0 = Stopwatch.GetTimestamp();
+        try { Advance(frame); }
+        finally { MainThreadTicks += Stopwatch.GetTimestamp() - t0; }
+    }
+
+    private void Advance(long frame)
     {
         foreach (var s in inFlight)
         {
