@@ -84,25 +84,7 @@ internal static unsafe class Gl
     public static delegate* unmanaged<uint, void> Disable;
     public static delegate* unmanaged<int, int, int, int, void> SetViewport;
 
-    // Newer than the 3.3 the window asks for: may be missing, and nothing depends on them alone.
-    public const uint ShaderStorageBuffer = 0x90D2, ClientMappedBufferBarrierBit = 0x4000;
-    public const uint MapPersistentBit = 0x40, MapCoherentBit = 0x80;
-    public const uint FramebufferDefaultWidth = 0x9310, FramebufferDefaultHeight = 0x9311;
-    public const uint MajorVersion = 0x821B, MinorVersion = 0x821C;
-    public static delegate* unmanaged<uint, uint, uint, void> BindBufferBase;
-    public static delegate* unmanaged<uint, void> MemoryBarrier;
-    public static delegate* unmanaged<uint, uint, int, void> FramebufferParameteri;
-    public static delegate* unmanaged<int, int, int, void> Uniform2i;
-    public static delegate* unmanaged<uint, nint, void*, uint, void> BufferStorage;
-
     public static bool Loaded { get; private set; }
-
-    /// <summary>Whether the context is at least this OpenGL version.</summary>
-    public static bool Version(int major, int minor)
-    {
-        var have = (GetInt(MajorVersion), GetInt(MinorVersion));
-        return have.Item1 > major || (have.Item1 == major && have.Item2 >= minor);
-    }
 
     /// <summary>Reads the pointers; call after the window (and so glad) is up. False when any is missing.</summary>
     public static bool Load(HostLog log)
@@ -171,13 +153,6 @@ internal static unsafe class Gl
         Enable = (delegate* unmanaged<uint, void>)P("glEnable");
         Disable = (delegate* unmanaged<uint, void>)P("glDisable");
         SetViewport = (delegate* unmanaged<int, int, int, int, void>)P("glViewport");
-        nint Optional(string name) =>
-            NativeLibrary.TryGetExport(lib, "glad_" + name, out var variable) ? *(nint*)variable : 0;
-        BindBufferBase = (delegate* unmanaged<uint, uint, uint, void>)Optional("glBindBufferBase");
-        MemoryBarrier = (delegate* unmanaged<uint, void>)Optional("glMemoryBarrier");
-        FramebufferParameteri = (delegate* unmanaged<uint, uint, int, void>)Optional("glFramebufferParameteri");
-        Uniform2i = (delegate* unmanaged<int, int, int, void>)Optional("glUniform2i");
-        BufferStorage = (delegate* unmanaged<uint, nint, void*, uint, void>)Optional("glBufferStorage");
         if (missing.Count > 0) log.Error("OpenGL entry points missing: " + string.Join(", ", missing));
         return Loaded = missing.Count == 0;
     }

@@ -5,11 +5,9 @@ namespace Tern;
 
 /// <summary>
 /// Frame copies that keep off the main thread: the GPU copies the frame into one of a ring of
-/// buffers behind a fence; once the fence has passed the buffer is mapped and a worker turns it
-/// into an image; the image is handed over on the main thread. Only when every buffer is busy does
-/// a new copy wait, for the oldest. Where it can, a <see cref="FramePacker"/> draw fills the buffer
-/// already in the image's layout, so the worker only copies; otherwise the pixels are read into
-/// it and the worker packs and flips them.
+/// pixel-pack buffers behind a fence; once the fence has passed the buffer is mapped and a worker
+/// turns it into an image; the image is handed over on the main thread. Only when every buffer is
+/// busy does a new copy wait, for the oldest.
 /// </summary>
 internal sealed unsafe class PixelReadback : IDisposable
 {
@@ -23,10 +21,7 @@ internal sealed unsafe class PixelReadback : IDisposable
         public int Width, Height;
         public long Frame;
         public Stage Stage;
-        public bool Mapped, Packed;
-        // A packed slot's buffer stays mapped for its whole life: mapping it per copy makes a
-        // software renderer wait for the frame being drawn.
-        public nint Persistent;
+        public bool Mapped;
         public Task<Image>? Conversion;
         public readonly List<Action<Image>> Callbacks = new();
     }
@@ -42,13 +37,11 @@ internal sealed unsafe class PixelReadback : IDisposable
     private const int MaxFramesInFlight = 6;
 
     private readonly FramePool pool;
-    private FramePacker? packer;
 
-    public PixelReadback(HostLog log, FramePool pool, int ringSize = 4, bool packOnGpu = true)
+    public PixelReadback(HostLog log, FramePool pool, int ringSize = 4)
     {
         this.log = log;
         this.pool = pool;
-        if (packOnGpu) packer = FramePacker.TryCreate(log);
         slots = new Slot[ringSize];
         for (var i = 0; i < ringSize; i++)
         {
@@ -65,8 +58,6 @@ internal sealed unsafe class PixelReadback : IDisposable
     }
 
     public int InFlight => inFlight.Count;
-    /// <summary>Whether the GPU lays the copies out (see <see cref="FramePacker"/>).</summary>
-    public bool PacksOnGpu => packer != null;
     /// <summary>Copies that found every buffer busy and had to wait.</summary>
     public int Stalls { get; private set; }
     /// <summary>Stopwatch ticks the main thread spent starting, moving along and handing over copies.</summary>
@@ -84,26 +75,20 @@ internal sealed unsafe class PixelReadback : IDisposable
             slot = Array.Find(slots, s => s.Stage == Stage.Free)!;
         }
         var w = source.Width; var h = source.Height;
-        if (packer != null && (slot.Persistent == 0 || slot.Capacity < FramePacker.BufferSize(w, h))) MapForPacking(slot, FramePacker.BufferSize(w, h));
-        if (packer != null) packer.Pack(source, slot.Buffer);
-        else
+        var size = (nint)w * h * 4;
+        Gl.BindBuffer(Gl.PixelPackBuffer, slot.Buffer);
+        if (slot.Capacity < size)
         {
-            var size = (nint)w * h * 4;
-            Gl.BindBuffer(Gl.PixelPackBuffer, slot.Buffer);
-            if (slot.Capacity < size)
-            {
-                Gl.BufferData(Gl.PixelPackBuffer, size, null, Gl.StreamRead);
-                slot.Capacity = size;
-            }
-            source.Resolve();
-            Gl.BindFramebuffer(Gl.ReadFramebuffer, source.ResolvedFbo);
-            Gl.PixelStorei(Gl.PackAlignment, 4);
-            Gl.ReadPixels(0, 0, w, h, Gl.Rgba, Gl.UnsignedByte, null);
-            // Left bound, the pack buffer would swallow every other pixel read.
-            Gl.BindBuffer(Gl.PixelPackBuffer, 0);
-            Gl.BindFramebuffer(Gl.ReadFramebuffer, 0);
+            Gl.BufferData(Gl.PixelPackBuffer, size, null, Gl.StreamRead);
+            slot.Capacity = size;
         }
-        slot.Packed = packer != null;
+        source.Resolve();
+        Gl.BindFramebuffer(Gl.ReadFramebuffer, source.ResolvedFbo);
+        Gl.PixelStorei(Gl.PackAlignment, 4);
+        Gl.ReadPixels(0, 0, w, h, Gl.Rgba, Gl.UnsignedByte, null);
+        // Left bound, the pack buffer would swallow every other pixel read.
+        Gl.BindBuffer(Gl.PixelPackBuffer, 0);
+        Gl.BindFramebuffer(Gl.ReadFramebuffer, 0);
         slot.Fence = Gl.FenceSync(Gl.SyncGpuCommandsComplete, 0);
         Gl.Flush();
         slot.Width = w; slot.Height = h; slot.Frame = frame;
@@ -112,44 +97,6 @@ internal sealed unsafe class PixelReadback : IDisposable
         slot.Callbacks.AddRange(callbacks);
         inFlight.Enqueue(slot);
         MainThreadTicks += Stopwatch.GetTimestamp() - t0;
-    }
-
-    // A buffer's storage cannot change once made, so a bigger one is a new buffer.
-    private void MapForPacking(Slot slot, nint size)
-    {
-        ReleaseBuffer(slot);
-        uint b;
-        Gl.GenBuffers(1, &b);
-        slot.Buffer = b;
-        Gl.BindBuffer(Gl.ShaderStorageBuffer, b);
-        const uint flags = Gl.MapReadBit | Gl.MapPersistentBit | Gl.MapCoherentBit;
-        Gl.BufferStorage(Gl.ShaderStorageBuffer, size, null, flags);
-        slot.Persistent = (nint)Gl.MapBufferRange(Gl.ShaderStorageBuffer, 0, size, flags);
-        Gl.BindBuffer(Gl.ShaderStorageBuffer, 0);
-        slot.Capacity = size;
-        if (slot.Persistent != 0) return;
-        // Never seen, but a copy must not be lost for it: read the pixels from now on.
-        log.Warning("a frame copy buffer could not stay mapped; frame copies are read back by the CPU");
-        packer?.Dispose();
-        packer = null;
-        ReleaseBuffer(slot);
-        Gl.GenBuffers(1, &b);
-        slot.Buffer = b;
-    }
-
-    private static void ReleaseBuffer(Slot s)
-    {
-        var b = s.Buffer;
-        if (s.Persistent != 0)
-        {
-            Gl.BindBuffer(Gl.ShaderStorageBuffer, b);
-            Gl.UnmapBuffer(Gl.ShaderStorageBuffer);
-            Gl.BindBuffer(Gl.ShaderStorageBuffer, 0);
-            s.Persistent = 0;
-        }
-        if (b != 0) Gl.DeleteBuffers(1, &b);
-        s.Buffer = 0;
-        s.Capacity = 0;
     }
 
     /// <summary>
@@ -188,15 +135,11 @@ internal sealed unsafe class PixelReadback : IDisposable
             log.Error("a frame copy did not finish on the GPU in time");
         Gl.DeleteSync(s.Fence);
         s.Fence = 0;
-        var (w, h, packed) = (s.Width, s.Height, s.Packed);
-        var p = s.Persistent;
-        if (!packed)
-        {
-            Gl.BindBuffer(Gl.PixelPackBuffer, s.Buffer);
-            p = (nint)Gl.MapBufferRange(Gl.PixelPackBuffer, 0, (nint)w * h * 4, Gl.MapReadBit);
-            Gl.BindBuffer(Gl.PixelPackBuffer, 0);
-            s.Mapped = p != 0;
-        }
+        Gl.BindBuffer(Gl.PixelPackBuffer, s.Buffer);
+        var p = (nint)Gl.MapBufferRange(Gl.PixelPackBuffer, 0, (nint)s.Width * s.Height * 4, Gl.MapReadBit);
+        Gl.BindBuffer(Gl.PixelPackBuffer, 0);
+        s.Mapped = p != 0;
+        var (w, h) = (s.Width, s.Height);
         var done = new TaskCompletionSource<Image>(TaskCreationOptions.RunContinuationsAsynchronously);
         s.Conversion = done.Task;
         s.Stage = Stage.Converting;
@@ -212,8 +155,7 @@ internal sealed unsafe class PixelReadback : IDisposable
             try
             {
                 image = pool.Rent(w, h);
-                if (packed) new ReadOnlySpan<byte>((void*)p, w * h * 3).CopyTo(image.Data);
-                else FramePixels.BottomUpRgbaToRgb(new ReadOnlySpan<byte>((void*)p, w * h * 4), image);
+                FramePixels.BottomUpRgbaToRgb(new ReadOnlySpan<byte>((void*)p, w * h * 4), image);
                 done.SetResult(image);
             }
             catch (Exception ex)
@@ -282,9 +224,9 @@ internal sealed unsafe class PixelReadback : IDisposable
             if (s.Fence != 0) Gl.DeleteSync(s.Fence);
             s.Fence = 0;
             s.Stage = Stage.Free;
-            ReleaseBuffer(s);
+            var b = s.Buffer;
+            if (b != 0) Gl.DeleteBuffers(1, &b);
+            s.Buffer = 0;
         }
-        packer?.Dispose();
-        packer = null;
     }
 }

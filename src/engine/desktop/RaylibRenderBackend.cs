@@ -124,8 +124,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public int FrameCopyStalls => capture.Stalls;
     /// <summary>Stopwatch ticks the main thread has spent on asynchronous frame copies.</summary>
     public long FrameCopyMainThreadTicks => capture.MainThreadTicks;
-    /// <summary>Whether asynchronous frame copies are laid out by a shader (OpenGL 4.3) rather than by a worker.</summary>
-    public bool FrameCopiesPackedOnGpu => capture.PacksOnGpu;
     /// <summary>The buffers that asynchronous frame copies come in; see <see cref="ReadPixelsAsync"/>.</summary>
     public FramePool FramePool => capture.Pool;
     /// <summary>GPU copies held for meshes, textures and render textures; those of collected objects are freed every few seconds.</summary>

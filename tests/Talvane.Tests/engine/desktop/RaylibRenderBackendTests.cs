@@ -96,34 +96,6 @@ public sealed class RaylibRenderBackendTests
         Assert.Equal(0, result.stalls);
     }
 
-    // 202x113 at 0.63: an odd width and an RGB size that is no whole number of 32-bit words.
-    [Theory]
-    [InlineData(1f, 0)]
-    [InlineData(0.63f, 0)]
-    [InlineData(0.63f, 2)]
-    public void AnAsyncCopyLaidOutByTheGpuIsTheFrameAsReadSynchronously(float scale, int quality)
-    {
-        var result = display.Run(host =>
-        {
-            DisplayFixture.Load(host, $"packed-{scale}-{quality}", KnownFrame);
-            host.Renderer.QualityLevel = quality;
-            host.Renderer.ResolutionScale = scale;
-            host.RunFrames(2);
-            Image? copy = null;
-            host.Render.ReadPixelsAsync(img => copy = img);
-            host.RunFrames(1);
-            var sync = host.Render.ReadPixels();
-            host.RunUntil(() => copy != null, 10);
-            host.Renderer.ResolutionScale = 1;
-            return (sync, copy, onGpu: host.Renderer.FrameCopiesPackedOnGpu);
-        });
-
-        Assert.True(result.onGpu);
-        Assert.Equal((result.sync.Width, result.sync.Height, 3), (result.copy!.Width, result.copy.Height, result.copy.Channels));
-        Assert.Equal(result.sync.Data, result.copy.Data);
-        AssertNear(Color.Green, At(result.copy, 0.5f, 0.1f), where: "UI bar near the top of the copy");
-    }
-
     [Theory]
     [InlineData(false, 0.0f, 0.5f, 0.5f)]
     [InlineData(true, 0.5f, 1.0f, 1.0f)]
