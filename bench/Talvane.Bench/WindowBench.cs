@@ -23,7 +23,7 @@ internal static class WindowBench
             VSync = false,
             FixedFrameTime = 1f / 60f,
             ResourcesRoot = Program.Arg(args, "--resources", Program.ResourcesRoot()),
-            LogToConsole = false,
+            LogToConsole = Program.Arg(args, "--log", "no") == "yes",
         });
         host.Screen.TargetFrameRate = 0;
         DemoScene.Register(host);
