@@ -37,6 +37,7 @@ internal sealed unsafe class PixelReadback : IDisposable
     private const int MaxFramesInFlight = 6;
 
     private readonly FramePool pool;
+    private (int w, int h) reserved;
 
     public PixelReadback(HostLog log, FramePool pool, int ringSize = 4)
     {
@@ -75,6 +76,12 @@ internal sealed unsafe class PixelReadback : IDisposable
             slot = Array.Find(slots, s => s.Stage == Stage.Free)!;
         }
         var w = source.Width; var h = source.Height;
+        if ((w, h) != reserved)
+        {
+            // A buffer for each copy that can be in flight, made now rather than one by one.
+            reserved = (w, h);
+            pool.Reserve(w, h, slots.Length);
+        }
         var size = (nint)w * h * 4;
         Gl.BindBuffer(Gl.PixelPackBuffer, slot.Buffer);
         if (slot.Capacity < size)
