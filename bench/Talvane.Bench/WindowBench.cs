@@ -25,7 +25,9 @@ internal static class WindowBench
             ResourcesRoot = Program.Arg(args, "--resources", Program.ResourcesRoot()),
             LogToConsole = Program.Arg(args, "--log", "no") == "yes",
         });
-        host.Screen.TargetFrameRate = 0;
+        // Uncapped by default, so the cost shows in the frame rate; --cap 60 runs at the app's own cap instead.
+        var cap = int.Parse(Program.Arg(args, "--cap", "0"));
+        host.Screen.TargetFrameRate = cap;
         DemoScene.Register(host);
         var scene = host.Scenes.LoadNow(DemoScene.Name);
         var load = scene.Find("UI Camera")!.AddComponent<ReadbackLoad>();
@@ -34,7 +36,7 @@ internal static class WindowBench
         var modes = Program.Arg(args, "--modes", "None,AsyncReturned,Recorder")
             .Split(',').Select(Enum.Parse<ReadbackMode>).Prepend(ReadbackMode.None).Distinct().ToArray();
         var demo = Program.Arg(args, "--demo", "yes") != "no";
-        Console.WriteLine($"# {host.Renderer.GlRenderer}; load average {LoadAverage()}");
+        Console.WriteLine($"# {host.Renderer.GlRenderer}; frame rate {(cap > 0 ? $"capped at {cap}" : "uncapped")}; load average {LoadAverage()}");
         if (demo)
         {
             Console.WriteLine();
