@@ -114,8 +114,10 @@ public sealed unsafe partial class WindowCover : IDisposable
             foreach (var w in stack[(at + 1)..])
             {
                 if (!Attributes(w, out var a) || a.map_state != IsViewable || a.@class != InputOutput) continue;
-                // A 32-bit window is likely see-through under a compositor; it does not hide ours.
-                if (a.depth == 32) continue;
+                // A 32-bit window is likely see-through under a compositor; it does not hide ours. Nor do
+                // windows no window manager handles: menus, tooltips, notices, and a compositor's
+                // overlay, which spans the screen above everything while showing all of it.
+                if (a.depth == 32 || a.override_redirect != 0) continue;
                 above.Add(new RectInt(a.x, a.y, a.width + 2 * a.border_width, a.height + 2 * a.border_width));
             }
             return IsCovered(Clip(area, new RectInt(0, 0, screen.width, screen.height)), above);
