@@ -79,8 +79,10 @@ internal static class WindowBench
         Console.WriteLine($"full collections during the read-back part: {fullGcs}, of which {measuredGcs} in measured frames and {fullGcs - measuredGcs} in the resizes and warm-ups; pool buffers made: {FramePool.Shared.Allocated - poolBefore}; copies asked {load.AsyncAsked}, handed over {load.AsyncReceived}, waited for a free buffer {host.Renderer.FrameCopyStalls} times; load average {LoadAverage()}");
         foreach (var mode in modes.Where(m => m is ReadbackMode.AsyncReturned or ReadbackMode.Recorder))
         {
-            var worst = results.Select(c => c.Modes.First(m => m.Mode == mode).Ratio).Min();
-            Console.WriteLine($"{mode}: lowest median ratio {worst:F3} ({(worst >= 0.95 && measuredGcs == 0 ? "meets" : "misses")} the 0.95 goal with no full collection in measured frames)");
+            var rows = results.Select(c => c.Modes.First(m => m.Mode == mode)).ToList();
+            var worst = rows.Min(m => m.Ratio);
+            var gcs = rows.Sum(m => m.FullCollections);
+            Console.WriteLine($"{mode}: lowest median ratio {worst:F3}, {gcs} full collections in its frames ({(worst >= 0.95 && gcs == 0 ? "meets" : "misses")} the goal of 0.95 with none)");
         }
         return 0;
     }
