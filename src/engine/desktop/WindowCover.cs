@@ -25,7 +25,7 @@ public sealed unsafe partial class WindowCover : IDisposable
     private readonly nint root;
     private readonly nint pidAtom;
     private readonly string title;
-    private nint window, top;
+    private nint window;
     private float sinceCheck;
     private bool changed = true;
     private readonly byte[] eventBuffer = new byte[192];
@@ -106,7 +106,7 @@ public sealed unsafe partial class WindowCover : IDisposable
         try
         {
             var stack = new ReadOnlySpan<nint>((void*)children, (int)n);
-            top = TopLevel(window);
+            var top = TopLevel(window);
             var at = stack.IndexOf(top);
             if (at < 0) return false;
             var above = new List<RectInt>();
