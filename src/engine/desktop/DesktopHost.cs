@@ -16,12 +16,15 @@ public sealed class DesktopHost : EngineHost
     private int appliedFrameRate = -1;
     private bool disposed;
 
+    private readonly WindowCover? cover;
+
     private DesktopHost(HostServices services, RaylibRenderBackend renderer, RaylibInputSource input, DesktopHostOptions options)
         : base(services)
     {
         Renderer = renderer;
         WindowInput = input;
         this.options = options;
+        cover = WindowCover.Open(options.Title);
         input.BeforePoll = PollWindow;
         input.AfterPoll = WindowKeys;
     }
@@ -157,11 +160,20 @@ public sealed class DesktopHost : EngineHost
         for (var i = 0; i < frames && !disposed; i++) Frame(FrameTime);
     }
 
-    /// <summary>Minimised. Whether the window is covered by others is not known to the window library.</summary>
-    public override bool WindowHidden => !disposed && Raylib.IsWindowMinimized();
+    /// <summary>Minimised, or fully covered by other windows (asked of the X server, as the window library does not know).</summary>
+    public override bool WindowHidden => !disposed && (Raylib.IsWindowMinimized() || Covered);
+
+    /// <summary>Whether other windows covered all of this one at the last look (a tenth of a second after a change at most, and every two seconds).</summary>
+    public bool Covered => cover?.Covered ?? false;
+
+    /// <summary>The window's rectangle on the screen as the cover check last saw it.</summary>
+    public RectInt? CoverArea => cover?.Area;
+    /// <summary>Times the cover was checked, for tests that wait for a check.</summary>
+    public int CoverChecks => cover?.Checks ?? 0;
 
     private void Frame(float seconds)
     {
+        cover?.Update(seconds);
         Step(seconds);
         // A frame that was not shown did not poll the window either; without this a minimised
         // window would never learn that it is back.
@@ -249,6 +261,7 @@ public sealed class DesktopHost : EngineHost
         Renderer.Dispose();
         // raylib keeps the mode across windows; the next window of this process must start windowed.
         if (IsFullScreen) Raylib.ToggleBorderlessWindowed();
+        cover?.Dispose();
         Raylib.CloseWindow();
         if (open == this) open = null;
         Log.Info("window closed");

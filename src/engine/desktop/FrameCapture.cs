@@ -26,6 +26,7 @@ internal sealed unsafe class FrameCapture : IDisposable
     /// <summary>Frame copies asked for and not yet handed over.</summary>
     public int Pending => asyncRequests.Count + copyAtNextFrame.Count + (readback?.InFlight ?? 0);
     public int Stalls => readback?.Stalls ?? 0;
+    public long MainThreadTicks => readback?.MainThreadTicks ?? 0;
     public bool HasAsyncRequests => asyncRequests.Count > 0;
     public bool HasWindowCaptures => windowCaptures.Count > 0;
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace Tern;
 
@@ -36,6 +37,7 @@ internal sealed unsafe class PixelReadback : IDisposable
     private const int MaxFramesInFlight = 6;
 
     private readonly FramePool pool;
+    private (int w, int h) reserved;
 
     public PixelReadback(HostLog log, FramePool pool, int ringSize = 4)
     {
@@ -59,10 +61,13 @@ internal sealed unsafe class PixelReadback : IDisposable
     public int InFlight => inFlight.Count;
     /// <summary>Copies that found every buffer busy and had to wait.</summary>
     public int Stalls { get; private set; }
+    /// <summary>Stopwatch ticks the main thread spent starting, moving along and handing over copies.</summary>
+    public long MainThreadTicks { get; private set; }
 
     /// <summary>Starts copying the resolved picture of a target for the given receivers.</summary>
     public void Issue(GpuTarget source, IEnumerable<Action<Image>> callbacks, long frame)
     {
+        var t0 = Stopwatch.GetTimestamp();
         var slot = Array.Find(slots, s => s.Stage == Stage.Free);
         if (slot == null)
         {
@@ -71,6 +76,12 @@ internal sealed unsafe class PixelReadback : IDisposable
             slot = Array.Find(slots, s => s.Stage == Stage.Free)!;
         }
         var w = source.Width; var h = source.Height;
+        if ((w, h) != reserved)
+        {
+            // A buffer for each copy that can be in flight, made now rather than one by one.
+            reserved = (w, h);
+            pool.Reserve(w, h, slots.Length);
+        }
         var size = (nint)w * h * 4;
         Gl.BindBuffer(Gl.PixelPackBuffer, slot.Buffer);
         if (slot.Capacity < size)
@@ -92,6 +103,7 @@ internal sealed unsafe class PixelReadback : IDisposable
         slot.Callbacks.Clear();
         slot.Callbacks.AddRange(callbacks);
         inFlight.Enqueue(slot);
+        MainThreadTicks += Stopwatch.GetTimestamp() - t0;
     }
 
     /// <summary>
@@ -99,6 +111,14 @@ internal sealed unsafe class PixelReadback : IDisposable
     /// finished images are handed over in the order they were asked for.
     /// </summary>
     public void Poll(long frame)
+    {
+        if (inFlight.Count == 0) return;
+        var t0 = Stopwatch.GetTimestamp();
+        try { Advance(frame); }
+        finally { MainThreadTicks += Stopwatch.GetTimestamp() - t0; }
+    }
+
+    private void Advance(long frame)
     {
         foreach (var s in inFlight)
         {

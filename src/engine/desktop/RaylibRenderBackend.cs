@@ -122,6 +122,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public int PendingFrameCopies => capture.Pending;
     /// <summary>Times a frame copy had to wait for the GPU because every copy buffer was busy.</summary>
     public int FrameCopyStalls => capture.Stalls;
+    /// <summary>Stopwatch ticks the main thread has spent on asynchronous frame copies.</summary>
+    public long FrameCopyMainThreadTicks => capture.MainThreadTicks;
     /// <summary>The buffers that asynchronous frame copies come in; see <see cref="ReadPixelsAsync"/>.</summary>
     public FramePool FramePool => capture.Pool;
     /// <summary>GPU copies held for meshes, textures and render textures; those of collected objects are freed every few seconds.</summary>

@@ -47,6 +47,30 @@ public sealed class FramePool
     }
 
     /// <summary>
+    /// Makes sure at least <paramref name="count"/> buffers of this size are free (at most
+    /// <see cref="MaxFree"/>), making only the missing ones. Big buffers made together, when a
+    /// stream of copies starts, cost the collector once instead of once each in the frames after.
+    /// </summary>
+    public void Reserve(int width, int height, int count, int channels = 3)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentException($"image size {width}x{height}");
+        var size = width * height * channels;
+        lock (gate)
+        {
+            var have = 0;
+            foreach (var f in free) if (f.Length == size) have++;
+            var want = Math.Min(count, MaxFree);
+            for (; have < want; have++)
+            {
+                // The oldest buffer of another size makes room, as in Return.
+                if (free.Count >= MaxFree) free.RemoveAt(free.FindIndex(f => f.Length != size));
+                free.Add(GC.AllocateUninitializedArray<byte>(size));
+                Allocated++;
+            }
+        }
+    }
+
+    /// <summary>
     /// Takes an image's buffer back for reuse; the image must not be touched afterwards. Returning
     /// the same image twice is ignored, so two copies never share a buffer.
     /// </summary>

@@ -96,6 +96,32 @@ public sealed class RaylibRenderBackendTests
         Assert.Equal(0, result.stalls);
     }
 
+    // 202x113 at 0.63: an odd width, whose rows end in a part of the packing's stride.
+    [Theory]
+    [InlineData(0.63f, 0)]
+    [InlineData(0.63f, 2)]
+    public void AnAsyncCopyOfAnOddSizedFrameIsTheFrameAsReadSynchronously(float scale, int quality)
+    {
+        var result = display.Run(host =>
+        {
+            DisplayFixture.Load(host, $"odd-{quality}", KnownFrame);
+            host.Renderer.QualityLevel = quality;
+            host.Renderer.ResolutionScale = scale;
+            host.RunFrames(2);
+            Image? copy = null;
+            host.Render.ReadPixelsAsync(img => copy = img);
+            host.RunFrames(1);
+            var sync = host.Render.ReadPixels();
+            host.RunUntil(() => copy != null, 10);
+            host.Renderer.ResolutionScale = 1;
+            return (sync, copy);
+        });
+
+        Assert.Equal((202, 113, 3), (result.copy!.Width, result.copy.Height, result.copy.Channels));
+        Assert.Equal(result.sync.Data, result.copy.Data);
+        AssertNear(Color.Green, At(result.copy, 0.5f, 0.1f), where: "UI bar near the top of the copy");
+    }
+
     [Theory]
     [InlineData(false, 0.0f, 0.5f, 0.5f)]
     [InlineData(true, 0.5f, 1.0f, 1.0f)]

@@ -63,6 +63,20 @@ public sealed class FramePoolTests
         Assert.NotSame(small.Data, pool.Rent(4, 2).Data);
     }
 
+    [Fact]
+    public void AReserveMakesOnlyTheMissingBuffersAndLaterRentsMakeNone()
+    {
+        var pool = new FramePool(maxFree: 3);
+        pool.Return(pool.Rent(8, 4));
+        pool.Return(pool.Rent(2, 2));
+        pool.Reserve(8, 4, 5);
+        // Capped at the free list's bound; the other size gave way.
+        Assert.Equal((4L, 3), (pool.Allocated, pool.FreeCount));
+        var rented = new[] { pool.Rent(8, 4), pool.Rent(8, 4), pool.Rent(8, 4) };
+        Assert.Equal(4, pool.Allocated);
+        Assert.Equal(3, rented.Select(r => r.Data).Distinct().Count());
+    }
+
     [Theory]
     [InlineData(0, 4)]
     [InlineData(4, -1)]
