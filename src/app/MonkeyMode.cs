@@ -30,6 +30,8 @@ public sealed class MonkeyMode
             Seed = seed,
             Keys = Keys,
             ControlLayers = Layers.GetMask("UI"),
+            // The chooser's drag surface turns the rifle: dragging it is a drag over the background.
+            Backgrounds = new HashSet<string>(StringComparer.Ordinal) { StandDragStart.Background },
             Busy = () => PhotoController.instance?.isProcessing == true || VideoRecordController.instance?.ffmpegRecorder?.isProducing == true,
         });
         Runner.Finished += OnFinished;

@@ -81,17 +81,21 @@ internal static class ControlLocator
         return list;
     }
 
-    /// <summary>Whether a touch at this screen point lands on an object of <paramref name="layerMask"/>.</summary>
-    public static bool AnyControlAt(EngineHost host, Vector2 at, int layerMask)
+    /// <summary>
+    /// Whether a touch at this screen point lands on no object of <paramref name="layerMask"/>, or
+    /// on one of those named in <paramref name="backgrounds"/> (a surface that stands for the background).
+    /// </summary>
+    public static bool IsBackgroundAt(EngineHost host, Vector2 at, int layerMask, IReadOnlySet<string> backgrounds)
     {
         var scene = host.Scenes.Current;
-        if (scene == null) return false;
+        if (scene == null) return true;
         foreach (var camera in scene.AllComponents.OfType<Camera>())
         {
             if (!camera.IsActiveAndEnabled || camera.TargetTexture != null || (camera.CullingMask & layerMask) == 0) continue;
-            if (scene.Physics.Raycast(camera.ScreenPointToRay(at), camera.FarClip, camera.CullingMask & layerMask, out _)) return true;
+            if (scene.Physics.Raycast(camera.ScreenPointToRay(at), camera.FarClip, camera.CullingMask & layerMask, out var hit)
+                && !backgrounds.Contains(hit.GameObject.Name)) return false;
         }
-        return false;
+        return true;
     }
 
     /// <summary>What a touch at this point would hit instead of the control, named with the overlay it belongs to.</summary>

@@ -10,6 +10,8 @@ public sealed class MonkeyOptions
     public IReadOnlyList<Key> Keys { get; init; } = [];
     /// <summary>The layers whose objects are controls; a touch anywhere else is on the background.</summary>
     public int ControlLayers { get; init; } = Layers.Everything;
+    /// <summary>Objects of those layers that stand for the background (a drag surface): never tapped as controls, dragged over as background.</summary>
+    public IReadOnlySet<string> Backgrounds { get; init; } = new HashSet<string>();
     /// <summary>The memory of the process is logged every this many steps.</summary>
     public int SampleEvery { get; init; } = 1000;
     /// <summary>Whether the app still has work under way (an encode) that the end of the run waits for.</summary>

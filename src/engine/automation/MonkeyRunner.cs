@@ -36,7 +36,7 @@ public sealed class MonkeyRunner : IDisposable
     private Scene? lastScene;
     private long lastSceneFrame = -1;
     private string lastControls = "";
-    private int unchangedFrames;
+    private long controlsChangedFrame;
 
     public MonkeyRunner(EngineHost host, InjectedInput input, MonkeyOptions options)
     {
@@ -135,10 +135,11 @@ public sealed class MonkeyRunner : IDisposable
             return;
         }
         var controls = ControlLocator.VisibleControls(host, options.ControlLayers);
+        controls.RemoveAll(c => options.Backgrounds.Contains(c.Name));
         var names = string.Join('\n', controls.Select(c => c.Name).Order(StringComparer.Ordinal));
-        unchangedFrames = names == lastControls ? unchangedFrames : 0;
+        if (names != lastControls) controlsChangedFrame = host.Time.FrameCount;
         lastControls = names;
-        var stuck = unchangedFrames >= options.StuckFrames;
+        var stuck = host.Time.FrameCount - controlsChangedFrame >= options.StuckFrames;
 
         var pick = PickMove(stuck, controls.Count > 0);
         switch (pick)
@@ -149,11 +150,11 @@ public sealed class MonkeyRunner : IDisposable
                 Report.ControlsTouched[c.Name] = Report.ControlsTouched.GetValueOrDefault(c.Name) + 1;
                 from = to = c.Centre;
                 if (pick == MonkeyMove.TapControl) Begin(pick, 2, $"tap {c.Name}");
-                else if (pick == MonkeyMove.HoldControl) Begin(pick, random.Next(10, 91), $"hold {c.Name}");
+                else if (pick == MonkeyMove.HoldControl) Begin(pick, random.Next(8, 46), $"hold {c.Name}");
                 else
                 {
                     to = Clamp(from + RandomOffset(0.3f));
-                    Begin(pick, random.Next(6, 41), $"drag {c.Name} {to.X - from.X:0} {to.Y - from.Y:0}");
+                    Begin(pick, random.Next(6, 25), $"drag {c.Name} {to.X - from.X:0} {to.Y - from.Y:0}");
                 }
                 // Touching changes the screen, or it does not: either way the count goes on.
                 break;
@@ -165,7 +166,7 @@ public sealed class MonkeyRunner : IDisposable
                     break;
                 }
                 to = Clamp(from + RandomOffset(0.4f));
-                Begin(pick, random.Next(6, 41), $"drag background {from.X:0},{from.Y:0} {to.X - from.X:0} {to.Y - from.Y:0}");
+                Begin(pick, random.Next(6, 31), $"drag background {from.X:0},{from.Y:0} {to.X - from.X:0} {to.Y - from.Y:0}");
                 break;
             case MonkeyMove.PressKey:
                 key = options.Keys[random.Next(options.Keys.Count)];
@@ -173,11 +174,11 @@ public sealed class MonkeyRunner : IDisposable
                 break;
             case MonkeyMove.HoldKey:
                 key = options.Keys[random.Next(options.Keys.Count)];
-                Begin(pick, random.Next(10, 121), $"hold key {key}");
+                Begin(pick, random.Next(8, 61), $"hold key {key}");
                 break;
             default:
                 // Mostly short; now and then long enough for an ad's close button, a timer or an encode.
-                Wait(random.NextDouble() < 0.15 ? random.Next(60, 301) : random.Next(2, 16));
+                Wait(random.NextDouble() < 0.08 ? random.Next(60, 241) : random.Next(2, 13));
                 break;
         }
     }
@@ -231,7 +232,7 @@ public sealed class MonkeyRunner : IDisposable
         for (var i = 0; i < BackgroundTries; i++)
         {
             at = new Vector2((float)random.NextDouble() * (host.Screen.Width - 1), (float)random.NextDouble() * (host.Screen.Height - 1));
-            if (!ControlLocator.AnyControlAt(host, at, options.ControlLayers)) return true;
+            if (ControlLocator.IsBackgroundAt(host, at, options.ControlLayers, options.Backgrounds)) return true;
         }
         at = default;
         return false;
