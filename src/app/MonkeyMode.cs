@@ -12,8 +12,9 @@ namespace Talvane;
 public sealed class MonkeyMode
 {
     // The desktop keys that no logical input names but the app reads: melee, hide, carry pose,
-    // the chooser's use, full screen, and Esc, which must do nothing.
-    private static readonly Key[] desktopKeys = [Key.F, Key.Q, Key.T, Key.Enter, Key.F11, Key.Escape];
+    // the chooser's use, and Esc, which must do nothing. F11 is left out: full screen changes the
+    // window's size, and with it the memory and the speed that one run compares with itself.
+    private static readonly Key[] desktopKeys = [Key.F, Key.Q, Key.T, Key.Enter, Key.Escape];
 
     private readonly EngineHost host;
     private readonly AppPaths paths;

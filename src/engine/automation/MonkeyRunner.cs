@@ -105,7 +105,8 @@ public sealed class MonkeyRunner : IDisposable
     {
         var rss = ResidentBytes();
         Report.Memory.Add((step, rss));
-        host.Log.Info($"monkey: step {step}, RSS {rss / (1024.0 * 1024.0):0.0} MB");
+        // The managed heap beside it tells a leak of objects from one of native memory.
+        host.Log.Info($"monkey: step {step}, RSS {rss / (1024.0 * 1024.0):0.0} MB, managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024.0):0.0} MB, {GC.CollectionCount(2)} full collections");
     }
 
     /// <summary>The resident set of this process from /proc/self/status; 0 where there is none.</summary>
