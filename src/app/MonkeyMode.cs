@@ -33,7 +33,8 @@ public sealed class MonkeyMode
             ControlLayers = Layers.GetMask("UI"),
             // The chooser's drag surface turns the rifle: dragging it is a drag over the background.
             Backgrounds = new HashSet<string>(StringComparer.Ordinal) { StandDragStart.Background },
-            Busy = () => PhotoController.instance?.isProcessing == true || VideoRecordController.instance?.ffmpegRecorder?.isProducing == true,
+            Busy = () => PhotoController.instance?.isProcessing == true
+                || VideoRecordController.instance is { } video && (video.saving || video.ffmpegRecorder?.isProducing == true),
         });
         Runner.Finished += OnFinished;
         host.FrameStarting += Runner.BeforeFrame;

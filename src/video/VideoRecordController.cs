@@ -44,6 +44,8 @@ public sealed class VideoRecordController : Component
     public float recordedTime => recordTime;
     public bool recording => isRecording;
     public bool paused => isPaused;
+    /// <summary>A finished video is on its way into the album.</summary>
+    public bool saving { get; private set; }
 
     protected override void OnCreate() => instance = this;
 
@@ -151,6 +153,7 @@ public sealed class VideoRecordController : Component
         Log.Info("Video saved to: " + outputVideo);
         lastVideoPath = "file://" + outputVideo;
         var name = "SniperVideo" + now().ToString("yyyy-MM-dd-HH:mm:ss", CultureInfo.InvariantCulture) + ".mp4";
+        saving = true;
         Gallery.saveVideo(outputVideo, name, videoSavedToGallery);
     }
 
@@ -165,6 +168,7 @@ public sealed class VideoRecordController : Component
 
     public void videoSavedToGallery(GallerySaveResult result)
     {
+        saving = false;
         if (result.success)
         {
             lastSavedVideo = result.path;

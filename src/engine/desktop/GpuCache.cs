@@ -49,8 +49,8 @@ internal sealed unsafe class GpuCache : IDisposable
     /// when next drawn. A cached picture shown once (a rifle's scope) then holds no GPU memory for good.
     /// </summary>
     public long IdleFrames { get; set; } = 1800;
-    /// <summary>Pictures that hold a GPU copy now.</summary>
-    public int ResidentPictures => tracked.Count(t => t.owner.Target is Texture { BackendHandle: TextureHandle h } && h.Owner == this && h.Id != 0);
+    /// <summary>Whether this picture holds a GPU copy now.</summary>
+    public bool HasCopy(Texture texture) => texture.BackendHandle is TextureHandle h && h.Owner == this && h.Id != 0;
     /// <summary>Pictures of at least this many pixels are given back when idle; smaller ones cost little to keep.</summary>
     public const int IdlePixels = 512 * 512;
 
