@@ -34,7 +34,7 @@ public sealed class FFmpegRecorder : Component, IFFmpegHandler
     private readonly RecordingClock clock = new();
     private FrameWriter? frames;
     private int generation;
-    // Copies of this recording's frames asked for and not yet in; a stop waits for them.
+    // Copies of this recording's frames asked for and not yet in; a stop before the first is in waits for it.
     private int copiesInFlight;
     private bool finishing;
     private int finishingFrames;
