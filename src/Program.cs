@@ -51,8 +51,8 @@ public static class Program
                 ResourcesRoot = options.ResourcesDir ?? FindResources(),
                 SettingsPath = paths.SettingsFile,
                 Seed = options.Seed,
-                // Scripted runs step a fixed 1/60 s so that the same script does the same thing.
-                FixedFrameTime = script != null ? 1f / 60f : null,
+                // Scripted and random runs step a fixed 1/60 s so that the same run does the same thing.
+                FixedFrameTime = script != null || options.MonkeySteps != null ? 1f / 60f : null,
                 FullScreen = options.FullScreen,
                 // Uncapped means uncapped: the display's refresh must not cap it either.
                 VSync = options.MaxFps != 0,
@@ -113,7 +113,13 @@ public static class Program
             {
                 runner = new ScriptRunner(host, host.Injected, script);
                 host.FrameStarting += runner.BeforeFrame;
-                // A scripted run must not open a browser on the machine that runs it.
+            }
+            MonkeyMode? monkey = null;
+            if (options.MonkeySteps is { } monkeySteps)
+                monkey = new MonkeyMode(host, host.Injected, paths, monkeySteps, options.Seed ?? 0);
+            if (runner != null || monkey != null)
+            {
+                // A driven run must not open a browser on the machine that runs it.
                 SystemOpener.Replacement = address => log.Info("open " + address);
                 // Nor put pictures on that machine's clipboard.
                 ImageClipboard.Replacement = path => log.Info("clipboard " + path);
@@ -141,8 +147,8 @@ public static class Program
             ChildProcesses.EndAll();
             AnalyticsSink.CloseCurrent();
             if (runner?.FailureMessage is { } failure) Console.Error.WriteLine("talvane: " + failure);
-            if (stoppedBy is { } code && runner?.IsFinished != true) return code;
-            return runner?.ExitCode ?? 0;
+            if (stoppedBy is { } code && runner?.IsFinished != true && monkey?.Runner.IsFinished != true) return code;
+            return runner?.ExitCode ?? monkey?.ExitCode ?? 0;
         }
     }
 

@@ -6,6 +6,8 @@ namespace Talvane;
 public sealed class AppOptions
 {
     public string? ScriptFile { get; private set; }
+    /// <summary>Steps of a random run; null when there is none.</summary>
+    public int? MonkeySteps { get; private set; }
     public string? DataDir { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
@@ -29,6 +31,9 @@ public sealed class AppOptions
           --script FILE    run the steps of FILE against the app, then quit
                            (wait S, frames N, tap NAME, hold NAME S, drag NAME DX DY S,
                             key K, keydown K, keyup K, screenshot PATH, until-log TEXT S, quit)
+          --monkey STEPS   touch, drag and press keys at random for STEPS frames of 1/60 s (repeatable
+                           with --seed), then write a summary line and quit; exit code 1 on any
+                           warning or error
           --scene NAME     start on another scene ("camera" the shooting scene with the stored rifle,
                            "demo" the drawing and sound check, "uikit" the UI kit's popup, "range" a
                            test range with the rifle, "phototest" the photo button and popup,
@@ -58,6 +63,11 @@ public sealed class AppOptions
                     o.Camera = Value();
                     LiveCameraService.Validate(o.Camera);
                     break;
+                case "--monkey":
+                    var m = Value();
+                    o.MonkeySteps = int.TryParse(m, NumberStyles.None, CultureInfo.InvariantCulture, out var steps) && steps > 0
+                        ? steps : throw new ArgumentException($"--monkey wants a number of steps above 0, not \"{m}\"");
+                    break;
                 case "--fullscreen": o.FullScreen = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 case "--max-fps":
@@ -80,6 +90,7 @@ public sealed class AppOptions
                 default: throw new ArgumentException($"unknown option \"{a}\" (see --help)");
             }
         }
+        if (o.MonkeySteps != null && o.ScriptFile != null) throw new ArgumentException("--monkey and --script cannot be used together");
         return o;
     }
 }

@@ -34,6 +34,12 @@ public sealed class FFmpegRecorder : Component, IFFmpegHandler
     private readonly RecordingClock clock = new();
     private FrameWriter? frames;
     private int generation;
+    // Copies of this recording's frames asked for and not yet in; a stop before the first is in waits for it.
+    private int copiesInFlight;
+    private bool finishing;
+    private int finishingFrames;
+    /// <summary>How many frames a stop waits for the copies still on their way before it makes the video without them.</summary>
+    public const int CopyWaitFrames = 30;
     private float frameInterval, frameTimer, totalTime, actualFPS;
     private Action<string>? onOutput, onFinish, onFailed;
     private Action<Texture>? onThumbnail;
@@ -106,6 +112,8 @@ public sealed class FFmpegRecorder : Component, IFFmpegHandler
         frames?.Dispose();
         frames = new FrameWriter(imgFilePathFormat, Log);
         generation++;
+        copiesInFlight = 0;
+        finishing = false;
         failure = null;
         clock.Start(Time.Time);
         frameInterval = frameTimer = 1f / FPS;
@@ -133,7 +141,7 @@ public sealed class FFmpegRecorder : Component, IFFmpegHandler
     }
 
     /// <summary>A frame that cannot be written (a full disk) loses the recording: it ends at once rather than film on for nothing.</summary>
-    protected override void Update()
+    private void StopOnWriteFailure()
     {
         if (!isREC || frames is not { Failures: > 0 } f) return;
         isREC = false;
@@ -160,11 +168,22 @@ public sealed class FFmpegRecorder : Component, IFFmpegHandler
         frameTimer -= frameInterval;
         var gen = generation;
         var writer = frames!;
+        copiesInFlight++;
         Host.Render.ReadPixelsAsync(image =>
         {
-            // A copy that arrives after its recording ended belongs to no video.
-            if (gen != generation || !isREC || !writer.Add(image)) FramePool.Shared.Return(image);
+            // A copy that comes in after the stop counts only while the stop waits for a first frame.
+            var mine = gen == generation;
+            if (mine) copiesInFlight--;
+            if (!mine || !(isREC || finishing) || !writer.Add(image)) FramePool.Shared.Return(image);
+            if (mine && finishing && copiesInFlight == 0) Complete();
         });
+    }
+
+    protected override void Update()
+    {
+        // Copies that never come (the drawing stopped) must not hold the video back for good.
+        if (finishing && ++finishingFrames > CopyWaitFrames) Complete();
+        StopOnWriteFailure();
     }
 
     public void StopREC()
@@ -178,11 +197,31 @@ public sealed class FFmpegRecorder : Component, IFFmpegHandler
         if (overrideResolution) Host.Render.ResolutionScale = initialScale;
         try
         {
+            if (recAudioSource != RecAudioSource.None) soundRecorder!.StopRecording(soundPath);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "finishing the recording");
+            Fail(ex.Message);
+            return;
+        }
+        // A stop right after the start may come before the first frame's copy is in: the video waits
+        // for it rather than fail. Later copies still on their way are left out, as before.
+        finishing = true;
+        finishingFrames = 0;
+        if (copiesInFlight == 0 || frames!.Accepted > 0) Complete();
+    }
+
+    /// <summary>Once the frames are all in: measures the rate and starts the encode.</summary>
+    private void Complete()
+    {
+        finishing = false;
+        try
+        {
             frames!.Finish();
             actualFPS = totalTime > 0 ? frames.Accepted / totalTime : 0;
             Log.Info("Actual FPS: " + Number(actualFPS));
             if (frames.Dropped > 0) Log.Warning($"{frames.Dropped} video frames were dropped");
-            if (recAudioSource != RecAudioSource.None) soundRecorder!.StopRecording(soundPath);
             if (frames.Failures > 0) throw new IOException($"{frames.Failures} frames could not be written ({frames.FirstFailure})");
             if (frames.Accepted == 0) throw new InvalidOperationException("no frame was recorded");
             CreateVideo();
@@ -197,6 +236,7 @@ public sealed class FFmpegRecorder : Component, IFFmpegHandler
 
     private void Fail(string reason)
     {
+        finishing = false;
         Clear();
         isProducing = false;
         // Told from the next frame, so the stop's own steps are done before the failure is shown.
@@ -303,6 +343,7 @@ public sealed class FFmpegRecorder : Component, IFFmpegHandler
     {
         if (isREC && overrideResolution) Host.Render.ResolutionScale = initialScale;
         isREC = false;
+        finishing = false;
         awake?.Dispose();
         awake = null;
         frames?.Dispose();

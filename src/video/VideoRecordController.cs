@@ -42,7 +42,7 @@ public sealed class VideoRecordController : Component
     private bool? outcome = false;
 
     private float recordTime;
-    private bool isRecording, isPaused, saving;
+    private bool isRecording, isPaused;
     private float preparingVideoPercent;
 
     public VideoGallery Gallery => gallery ??= new VideoGallery(Host, AppServices.Paths.VideosDir);
@@ -51,6 +51,8 @@ public sealed class VideoRecordController : Component
     public bool paused => isPaused;
     /// <summary>Recording, encoding or copying a video into the album: quitting now would lose it.</summary>
     public bool busy => isRecording || saving || ffmpegRecorder?.isProducing == true;
+    /// <summary>A finished video is on its way into the album.</summary>
+    public bool saving { get; private set; }
 
     protected override void OnCreate() => instance = this;
 
@@ -158,9 +160,9 @@ public sealed class VideoRecordController : Component
         preparingVideoPercent = 100;
         if (output != null) output.Text = "";
         Log.Info("Video saved to: " + outputVideo);
-        saving = true;
         lastVideoPath = "file://" + outputVideo;
         var name = "SniperVideo" + now().ToString("yyyy-MM-dd-HH:mm:ss", CultureInfo.InvariantCulture) + ".mp4";
+        saving = true;
         Gallery.saveVideo(outputVideo, name, videoSavedToGallery);
     }
 

@@ -49,6 +49,55 @@ internal static class ControlLocator
         return found;
     }
 
+    /// <summary>
+    /// Every control a touch can reach now: active objects on a layer of <paramref name="layerMask"/>
+    /// with an enabled collider whose centre is on screen and not covered, each with that centre.
+    /// </summary>
+    public static List<VisibleControl> VisibleControls(EngineHost host, int layerMask)
+    {
+        var list = new List<VisibleControl>();
+        var scene = host.Scenes.Current;
+        if (scene == null) return list;
+        var cameras = scene.AllComponents.OfType<Camera>()
+            .Where(c => c.IsActiveAndEnabled && c.TargetTexture == null).ToList();
+        foreach (var o in scene.Objects)
+        {
+            if (!Layers.InMask(o.Layer, layerMask) || !o.ActiveInHierarchy) continue;
+            var camera = TopCamera(cameras, o.Layer);
+            if (camera == null) continue;
+            foreach (var collider in o.GetComponents<Collider>())
+            {
+                if (!collider.IsActiveAndEnabled) continue;
+                var p = camera.WorldToScreenPoint(collider.Transform.TransformPoint(collider.Center));
+                var onScreen = p.Z >= camera.NearClip && p.Z <= camera.FarClip
+                    && p.X >= 0 && p.Y >= 0 && p.X < host.Screen.Width && p.Y < host.Screen.Height;
+                if (!onScreen) continue;
+                var at = new Vector2(p.X, p.Y);
+                if (CoverAt(scene, camera, at, o) != null) continue;
+                list.Add(new VisibleControl(o.Name, at));
+                break;
+            }
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// Whether a touch at this screen point lands on no object of <paramref name="layerMask"/>, or
+    /// on one of those named in <paramref name="backgrounds"/> (a surface that stands for the background).
+    /// </summary>
+    public static bool IsBackgroundAt(EngineHost host, Vector2 at, int layerMask, IReadOnlySet<string> backgrounds)
+    {
+        var scene = host.Scenes.Current;
+        if (scene == null) return true;
+        foreach (var camera in scene.AllComponents.OfType<Camera>())
+        {
+            if (!camera.IsActiveAndEnabled || camera.TargetTexture != null || (camera.CullingMask & layerMask) == 0) continue;
+            if (scene.Physics.Raycast(camera.ScreenPointToRay(at), camera.FarClip, camera.CullingMask & layerMask, out var hit)
+                && !backgrounds.Contains(hit.GameObject.Name)) return false;
+        }
+        return true;
+    }
+
     /// <summary>What a touch at this point would hit instead of the control, named with the overlay it belongs to.</summary>
     private static string? CoverAt(Scene scene, Camera camera, Vector2 at, GameObject control)
     {

@@ -20,6 +20,7 @@ internal sealed unsafe class GpuCache : IDisposable
         public required GpuCache Owner;
         public uint Id;
         public int Width, Height, Version, Levels, QualityApplied = -1;
+        public long LastDrawn;
         public bool SmoothApplied;
         public PixelFormat Format;
     }
@@ -43,6 +44,15 @@ internal sealed unsafe class GpuCache : IDisposable
     public int MaxAnisotropy { get; set; } = 4;
     /// <summary>GPU objects held for engine objects, for tests of the freeing.</summary>
     public int LiveCount => tracked.Count;
+    /// <summary>
+    /// A big picture not drawn for this many frames gives its GPU copy back; it is uploaded again
+    /// when next drawn. A cached picture shown once (a rifle's scope) then holds no GPU memory for good.
+    /// </summary>
+    public long IdleFrames { get; set; } = 1800;
+    /// <summary>Whether this picture holds a GPU copy now.</summary>
+    public bool HasCopy(Texture texture) => texture.BackendHandle is TextureHandle h && h.Owner == this && h.Id != 0;
+    /// <summary>Pictures of at least this many pixels are given back when idle; smaller ones cost little to keep.</summary>
+    public const int IdlePixels = 512 * 512;
 
     // raylib meshes index with 16 bits, so big meshes go up in parts.
     internal const int MaxPartVertices = 65535;
@@ -119,6 +129,7 @@ internal sealed unsafe class GpuCache : IDisposable
             var handle = h;
             Track(texture, () => { if (handle.Id != 0) Rlgl.UnloadTexture(handle.Id); handle.Id = 0; });
         }
+        h.LastDrawn = Frame;
         if (h.Version != texture.Version || h.Id == 0) Upload(texture, h);
         if (h.QualityApplied != QualityLevel || h.SmoothApplied != texture.Smooth) ApplyFilter(texture, h);
         return h.Id;
@@ -213,6 +224,12 @@ internal sealed unsafe class GpuCache : IDisposable
         sweepCountdown = 120;
         for (var i = tracked.Count - 1; i >= 0; i--)
         {
+            if (tracked[i].owner.Target is Texture { BackendHandle: TextureHandle h } && h.Owner == this && h.Id != 0
+                && Frame - h.LastDrawn > IdleFrames && h.Width * h.Height >= IdlePixels)
+            {
+                Rlgl.UnloadTexture(h.Id);
+                h.Id = 0;
+            }
             if (tracked[i].owner.IsAlive) continue;
             tracked[i].free();
             tracked.RemoveAt(i);

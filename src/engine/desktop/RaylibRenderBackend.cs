@@ -128,6 +128,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public FramePool FramePool => capture.Pool;
     /// <summary>GPU copies held for meshes, textures and render textures; those of collected objects are freed every few seconds.</summary>
     public int GpuObjects => cache.LiveCount;
+    /// <summary>Whether a picture holds a GPU copy now, and after how many drawn frames unseen a big one gives it back.</summary>
+    public bool HasGpuCopy(Texture texture) => cache.HasCopy(texture);
+    public long IdlePictureFrames { get => cache.IdleFrames; set => cache.IdleFrames = value; }
     /// <summary>Streamed frames sent to the GPU, all streams together; at most one a stream in each frame.</summary>
     public long StreamUploads => cache.Streaming?.Uploads ?? 0;
     /// <summary>Main-thread time of those uploads, in seconds.</summary>

@@ -50,6 +50,10 @@ public sealed class InputState
         lock (mapGate) axisMaps = Replace(axisMaps, map, m => m.Name == name);
     }
 
+    /// <summary>Every key that some mapped button or axis reads, each once, in the order mapped.</summary>
+    public static IReadOnlyList<Key> MappedKeys =>
+        buttonMaps.SelectMany(m => m.Keys).Concat(axisMaps.SelectMany(m => m.Positive.Concat(m.Negative))).Distinct().ToList();
+
     private static T[] Replace<T>(T[] maps, T map, Predicate<T> same)
     {
         var i = Array.FindIndex(maps, same);

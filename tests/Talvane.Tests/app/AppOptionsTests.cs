@@ -21,7 +21,7 @@ public class AppOptionsTests
     [Fact]
     public void The_help_names_every_option_it_reads()
     {
-        foreach (var option in new[] { "--data-dir", "--size", "--fullscreen", "--seed", "--script", "--scene", "--camera", "--help" })
+        foreach (var option in new[] { "--data-dir", "--size", "--fullscreen", "--seed", "--script", "--monkey", "--scene", "--camera", "--help" })
             Assert.Contains(option, AppOptions.Help);
     }
 
@@ -35,10 +35,23 @@ public class AppOptionsTests
     [InlineData("--script", null)]
     [InlineData("--camera", null)]
     [InlineData("--camera", "file:")]
+    [InlineData("--monkey", "0")]
+    [InlineData("--monkey", "-5")]
+    [InlineData("--monkey", "lots")]
+    [InlineData("--monkey", null)]
     public void AWrongOptionIsRefusedWithAMessage(string name, string? value)
     {
         var args = value == null ? new[] { name } : new[] { name, value };
         var ex = Assert.Throws<ArgumentException>(() => AppOptions.Parse(args));
         Assert.Contains(name, ex.Message);
+    }
+
+    [Fact]
+    public void A_random_run_takes_its_steps_and_cannot_go_with_a_script()
+    {
+        Assert.Equal(20000, AppOptions.Parse(new[] { "--monkey", "20000", "--seed", "3" }).MonkeySteps);
+        Assert.Null(AppOptions.Parse(Array.Empty<string>()).MonkeySteps);
+        var ex = Assert.Throws<ArgumentException>(() => AppOptions.Parse(new[] { "--monkey", "10", "--script", "s.txt" }));
+        Assert.Contains("--monkey", ex.Message);
     }
 }

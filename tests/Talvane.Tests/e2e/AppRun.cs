@@ -39,6 +39,26 @@ public sealed class AppRun : IDisposable
         return p.ExitCode;
     }
 
+    /// <summary>Runs the app with these options and no script; returns the exit code.</summary>
+    public int RunOptions(params string[] options)
+    {
+        var app = Path.Combine(AppContext.BaseDirectory, "Talvane.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { app, "--resources", RepoPaths.Resources, "--data-dir", DataDir }.Concat(options))
+            psi.ArgumentList.Add(a);
+        foreach (var (k, v) in Environment) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var outp = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(180_000)) { p.Kill(true); throw new TimeoutException("the app did not finish"); }
+        StandardOutput = outp.Result;
+        Output = outp.Result + err.Result;
+        return p.ExitCode;
+    }
+
+    /// <summary>What the last run wrote to its standard output alone.</summary>
+    public string StandardOutput { get; private set; } = "";
+
     public void Dispose()
     {
         try { Directory.Delete(Dir, true); } catch (IOException) { }

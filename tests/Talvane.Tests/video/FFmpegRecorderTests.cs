@@ -151,6 +151,23 @@ public class FFmpegRecorderTests
     }
 
     [Fact]
+    public void A_stop_before_the_first_frame_copy_is_in_waits_for_it_and_makes_the_video()
+    {
+        using var run = new Run(RecAudioSource.System);
+        var (t, r) = (run.T, run.Recorder);
+        r.StartREC();
+        // One frame drawn: its copy comes in with the next frame, after the stop.
+        t.Host.RunFrames(1);
+        Assert.Equal(0, r.framesCount);
+        r.StopREC();
+
+        Wait(r, t);
+        Assert.Empty(run.Failed);
+        Assert.True(new FileInfo(Assert.Single(run.Finished)).Length > 0);
+        Assert.DoesNotContain(t.Host.Log.Recent, l => l.StartsWith("error: ") || l.StartsWith("warning: "));
+    }
+
+    [Fact]
     public void The_end_of_the_scene_while_recording_puts_the_drawing_size_back_and_leaves_no_frames()
     {
         using var run = new Run(RecAudioSource.System);
