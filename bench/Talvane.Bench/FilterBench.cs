@@ -162,7 +162,7 @@ internal static class FilterBench
     internal static int Hold(DesktopHost host, string[] args)
     {
         var frames = int.Parse(Program.Arg(args, "--frames", "600"));
-        QualityManager.Apply(host.Render, QualityManager.QualityMode.HIGH);
+        QualityManager.Apply(host.Render, Enum.Parse<QualityManager.QualityMode>(Program.Arg(args, "--mode", "HIGH")));
         AppServices.Cameras = new LiveCameraService("virtual", 7, log: host.Log);
         host.Scenes.Register(GameSettings.mainMenuSceneName, GunsScene.Build);
         host.Scenes.Register(GameSettings.cameraSceneName, CameraScene.Build);
@@ -171,8 +171,14 @@ internal static class FilterBench
         var cameras = EffectsController.instance!.cameras;
         foreach (var name in Program.Arg(args, "--filter", "").Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
-            var kind = CameraFilters.All.First(k => k.Name == name);
-            foreach (var c in cameras) c.AddComponent((Component)Activator.CreateInstance(kind)!);
+            // NAME or NAME@SHARE, the share of the size it shades at.
+            var parts = name.Split('@');
+            var kind = CameraFilters.All.First(k => k.Name == parts[0]);
+            foreach (var c in cameras)
+            {
+                var f = (ImageFilter)c.AddComponent((Component)Activator.CreateInstance(kind)!);
+                if (parts.Length > 1) f.Resolution = float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+            }
         }
         var b = Measure(host, frames);
         Console.WriteLine($"median {b.Ms:F2} ms cpu {b.CpuMs:F2} ms/frame");

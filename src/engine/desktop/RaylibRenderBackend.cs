@@ -370,12 +370,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Raylib.EndShaderMode();
             if (small)
             {
-                // Stretched back with linear filtering by the plain shader.
+                // Stretched back with linear filtering.
                 pass.Touch();
                 Bind(dst);
                 SetUnitOrtho();
+                var stretch = shaders.Get("Shaders/Stretch");
+                if (stretch != null) Raylib.BeginShaderMode(stretch.Shader);
                 FullQuad(pass.Texture);
                 Flush();
+                if (stretch != null) Raylib.EndShaderMode();
             }
             dst.Touch();
             src = dst.Texture;
