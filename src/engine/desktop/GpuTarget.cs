@@ -21,7 +21,7 @@ internal sealed unsafe class GpuTarget : IDisposable
         Create();
     }
 
-    /// <summary>A target like <paramref name="depthOf"/> that draws on its depth buffer; dispose it first.</summary>
+    /// <summary>A target like <paramref name="depthOf"/> that draws on its depth buffer; the two are disposed together.</summary>
     public GpuTarget(GpuTarget depthOf)
     {
         if (!depthOf.HasDepth) throw new ArgumentException("the target has no depth buffer to share", nameof(depthOf));
