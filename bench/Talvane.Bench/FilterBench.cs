@@ -5,11 +5,11 @@ using Tern;
 namespace Talvane.Bench;
 
 /// <summary>
-/// The image filters at 1280x720 in a real window, over the filter range (landscape and rifle).
-/// "filters": the chooser scene's frame time, then the range's frame with no filter and with
-/// each filter alone, in interleaved rounds; the cost of a filter is its median frame minus the
-/// median frame without. "sheet": one screenshot per filter, labelled, and all of them tiled
-/// into one contact sheet.
+/// The image filters at 1280x720 in a real window. "filters": the shooting scene (virtual camera
+/// behind the rifle) with no filter and with each filter alone on the cameras the effects
+/// controller lists, in interleaved rounds; the cost of a filter is its median frame minus the
+/// median frame of the block without one just before. "sheet": one screenshot per filter over the
+/// filter range (landscape and rifle), labelled, and all of them tiled into one contact sheet.
 /// </summary>
 internal static class FilterBench
 {
@@ -36,7 +36,7 @@ internal static class FilterBench
             AppServices.Host = host;
             AnalyticsSink.Current = new AnalyticsSink(AppServices.Paths.AnalyticsFile, host.Log);
             RifleTemplates.Register(host.Resources);
-            var result = sheet ? Sheet(host, Program.Arg(args, "--out", "out/filters")) : Times(host, args);
+            var result = sheet ? Sheet(host, Program.Arg(args, "--out", "out/filters")) : args.Contains("--hold") ? Hold(host, args) : Times(host, args);
             AnalyticsSink.CloseCurrent();
             foreach (var line in host.Log.Recent.Where(l => l.StartsWith("error")).Distinct()) Console.Error.WriteLine(line);
             return result;
@@ -114,62 +114,99 @@ internal static class FilterBench
     {
         var frames = int.Parse(Program.Arg(args, "--frames", "120"));
         var rounds = int.Parse(Program.Arg(args, "--rounds", "3"));
+        // The app never multisamples; its first start is in the HIGH mode.
+        QualityManager.Apply(host.Render, Enum.Parse<QualityManager.QualityMode>(Program.Arg(args, "--mode", "HIGH")));
+        AppServices.Cameras = new LiveCameraService("virtual", 7, log: host.Log);
         host.Scenes.Register(GameSettings.mainMenuSceneName, GunsScene.Build);
         host.Scenes.Register(GameSettings.cameraSceneName, CameraScene.Build);
-        host.Scenes.LoadNow(GameSettings.mainMenuSceneName);
-        var chooser = new List<double>();
-        for (var r = 0; r < rounds; r++) chooser.Add(Median(Measure(host, frames)));
-        var chooserMs = Median(chooser);
+        host.Scenes.LoadNow(GameSettings.cameraSceneName);
+        // Past the rifle's raise and the camera's first frames.
+        host.RunFrames(120);
+        var cameras = EffectsController.instance?.cameras ?? [];
+        if (cameras.Length == 0) { Console.Error.WriteLine("the shooting scene lists no camera for filters"); return 1; }
 
-        var cam = LoadRange(host, label: false);
-        // Every filter is timed right after a block without one and its cost is the difference of
-        // the pair, so the load of other processes drifting during the run cancels out.
-        const string quarter = "Negative at quarter size";
-        var names = CameraFilters.All.Select(k => k.Name).Append(quarter).ToArray();
-        var costs = names.ToDictionary(n => n, _ => new List<double>());
-        var frameTimes = names.ToDictionary(n => n, _ => new List<double>());
-        var bareTimes = new List<double>();
+        // Every filter is timed right after a block without one and its share is taken from that
+        // pair, so the load of other processes drifting during the run cancels out. The process's
+        // CPU time a frame (all threads, a software rasterizer's too) is steadier than the clock on
+        // a busy machine, so it is shown beside.
+        var kinds = CameraFilters.All;
+        var pairs = kinds.ToDictionary(k => k, _ => new List<(Block bare, Block with)>());
         for (var r = 0; r < rounds; r++)
-            foreach (var name in names)
+            foreach (var kind in kinds)
             {
-                var bare = Median(Measure(host, frames));
-                var kind = name == quarter ? typeof(Negative) : CameraFilters.All.First(k => k.Name == name);
-                var filter = (ImageFilter)cam.AddComponent((Component)Activator.CreateInstance(kind)!);
-                if (name == quarter) filter.Resolution = 0.25f;
-                var with = Median(Measure(host, frames));
-                filter.Destroy(filter);
-                bareTimes.Add(bare);
-                frameTimes[name].Add(with);
-                costs[name].Add(with - bare);
+                var bare = Measure(host, frames);
+                var added = cameras.Select(c => c.AddComponent((Component)Activator.CreateInstance(kind)!)).ToArray();
+                var with = Measure(host, frames);
+                foreach (var f in added) f.Destroy(f);
+                pairs[kind].Add((bare, with));
             }
-        var none = Median(bareTimes);
-        var pass = Median(costs[nameof(Negative)]);
-        Console.WriteLine($"# Image filters at {host.Screen.Width}x{host.Screen.Height}, quality {host.Renderer.QualityLevel}, {rounds} rounds of {frames}-frame pairs, medians");
-        Console.WriteLine($"chooser frame {chooserMs:F2} ms (15 % is {chooserMs * 0.15:F2} ms); filter range without a filter {none:F2} ms");
+        var all = pairs.Values.SelectMany(p => p).ToList();
+        var none = Median(all.Select(p => p.bare.Ms));
+        var noneCpu = Median(all.Select(p => p.bare.CpuMs));
+        Console.WriteLine($"# Image filters in the shooting scene at {host.Screen.Width}x{host.Screen.Height} ({host.Renderer.GlRenderer}), quality {host.Renderer.QualityLevel}, {host.Renderer.Samples}x samples, {rounds} rounds of {frames}-frame pairs, medians");
+        Console.WriteLine($"frame without a filter: {none:F2} ms (15 % is {none * 0.15:F2} ms), {noneCpu:F2} ms of CPU");
         Console.WriteLine();
-        // Negative is a bare pass (one fetch, one subtraction): what is above it is the shader's own work.
-        Console.WriteLine("| filter | frame ms | cost ms | % of chooser frame | ms over a bare pass |");
-        Console.WriteLine("|---|---|---|---|---|");
-        foreach (var name in names.OrderByDescending(n => Median(costs[n])))
+        Console.WriteLine("| filter | frame ms | cost ms | % of the frame | CPU cost ms | % of the frame's CPU |");
+        Console.WriteLine("|---|---|---|---|---|---|");
+        foreach (var kind in kinds.OrderByDescending(k => Median(pairs[k].Select(p => p.with.Ms / p.bare.Ms))))
         {
-            var c = Median(costs[name]);
-            Console.WriteLine($"| {name} | {Median(frameTimes[name]):F2} | {c:F2} | {c / chooserMs * 100:F1} | {c - pass:F2} |");
+            var ps = pairs[kind];
+            Console.WriteLine($"| {kind.Name} | {Median(ps.Select(p => p.with.Ms)):F2} | {Median(ps.Select(p => p.with.Ms - p.bare.Ms)):F2} | "
+                + $"{Median(ps.Select(p => (p.with.Ms / p.bare.Ms - 1) * 100)):F1} | {Median(ps.Select(p => p.with.CpuMs - p.bare.CpuMs)):F2} | "
+                + $"{Median(ps.Select(p => (p.with.CpuMs / p.bare.CpuMs - 1) * 100)):F1} |");
         }
         return 0;
     }
 
-    private static double[] Measure(DesktopHost host, int frames)
+    /// <summary>Probe: the shooting scene with the filters named in --filter (comma separated) for --frames frames.</summary>
+    internal static int Hold(DesktopHost host, string[] args)
+    {
+        var frames = int.Parse(Program.Arg(args, "--frames", "600"));
+        QualityManager.Apply(host.Render, Enum.Parse<QualityManager.QualityMode>(Program.Arg(args, "--mode", "HIGH")));
+        AppServices.Cameras = new LiveCameraService("virtual", 7, log: host.Log);
+        host.Scenes.Register(GameSettings.mainMenuSceneName, GunsScene.Build);
+        host.Scenes.Register(GameSettings.cameraSceneName, CameraScene.Build);
+        host.Scenes.LoadNow(GameSettings.cameraSceneName);
+        host.RunFrames(120);
+        var cameras = EffectsController.instance!.cameras;
+        foreach (var name in Program.Arg(args, "--filter", "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            // NAME or NAME@SHARE, the share of the size it shades at.
+            var parts = name.Split('@');
+            var kind = CameraFilters.All.First(k => k.Name == parts[0]);
+            foreach (var c in cameras)
+            {
+                var f = (ImageFilter)c.AddComponent((Component)Activator.CreateInstance(kind)!);
+                if (parts.Length > 1) f.Resolution = float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+        var b = Measure(host, frames);
+        Console.WriteLine($"median {b.Ms:F2} ms cpu {b.CpuMs:F2} ms/frame");
+        var shotPath = Program.Arg(args, "--shot", "");
+        if (shotPath != "") Png.Write(host.Render.ReadPixels(), shotPath);
+        Console.Error.WriteLine(string.Join(" ", cameras.Select(c => c.Name)));
+        return 0;
+    }
+
+    /// <summary>A block of frames: the median frame and the process's CPU time a frame.</summary>
+    private readonly record struct Block(double Ms, double CpuMs);
+
+    private static Block Measure(DesktopHost host, int frames)
     {
         host.RunFrames(10);
         var t = new double[frames];
         var sw = new Stopwatch();
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpu = process.TotalProcessorTime;
         for (var i = 0; i < frames; i++)
         {
             sw.Restart();
             host.RunFrames(1);
             t[i] = sw.Elapsed.TotalMilliseconds;
         }
-        return t;
+        process.Refresh();
+        return new Block(Median(t), (process.TotalProcessorTime - cpu).TotalMilliseconds / frames);
     }
 
     private static double Median(IEnumerable<double> values)

@@ -7,7 +7,7 @@ public static class Program
     /// <summary>
     /// window [--frames N] [--quality Q]: frame times in a real window (run under xvfb-run);
     /// demo [--frames N] [--out DIR] [--click]: runs the demo scene and writes screenshots;
-    /// filters [--frames N] [--rounds N]: each image filter's cost at 1280x720 beside the chooser's frame;
+    /// filters [--frames N] [--rounds N] [--mode HIGH]: each image filter's cost as a share of the shooting scene's frame at 1280x720;
     /// sheet [--out DIR]: a labelled screenshot per image filter and the contact sheet of all;
     /// bdn [BenchmarkDotNet arguments]: the CPU micro-benchmarks.
     /// </summary>

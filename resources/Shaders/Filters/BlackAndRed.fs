@@ -12,7 +12,7 @@ float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
 void main()
 {
-    float l = clamp((luma(texture(texture0, fragTexCoord).rgb) - 0.5) * contrast + 0.5, 0.0, 1.0);
+    float l = clamp((luma(texelFetch(texture0, ivec2(fragTexCoord * resolution), 0).rgb) - 0.5) * contrast + 0.5, 0.0, 1.0);
     vec3 c = l < 0.55 ? mix(shadow.rgb, mid.rgb, l / 0.55) : mix(mid.rgb, light.rgb, (l - 0.55) / 0.45);
     finalColor = vec4(c, 1.0);
 }

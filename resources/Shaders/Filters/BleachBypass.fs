@@ -11,7 +11,7 @@ float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 // drains the colour.
 void main()
 {
-    vec3 c = texture(texture0, fragTexCoord).rgb;
+    vec3 c = texelFetch(texture0, ivec2(fragTexCoord * resolution), 0).rgb;
     float l = luma(c);
     vec3 multiply = 2.0 * c * l;
     vec3 screen = 1.0 - 2.0 * (1.0 - c) * (1.0 - l);

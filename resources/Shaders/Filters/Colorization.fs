@@ -12,7 +12,7 @@ float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 // the tint fully, highlights go towards white.
 void main()
 {
-    vec3 c = texture(texture0, fragTexCoord).rgb;
+    vec3 c = texelFetch(texture0, ivec2(fragTexCoord * resolution), 0).rgb;
     float l = luma(c);
     vec3 toned = l < 0.5 ? tint.rgb * (2.0 * l) : mix(tint.rgb, vec3(1.0), 2.0 * l - 1.0);
     finalColor = vec4(mix(c, toned, amount), 1.0);

@@ -8,7 +8,7 @@ uniform float pixelSize;
 // Big square pixels, each the colour at its centre.
 void main()
 {
-    vec2 cell = max(pixelSize, 1.0) / resolution;
-    vec2 uv = (floor(fragTexCoord / cell) + 0.5) * cell;
-    finalColor = vec4(texture(texture0, min(uv, vec2(1.0))).rgb, 1.0);
+    float cell = max(pixelSize, 1.0);
+    ivec2 centre = ivec2((floor(fragTexCoord * resolution / cell) + 0.5) * cell);
+    finalColor = vec4(texelFetch(texture0, min(centre, ivec2(resolution) - 1), 0).rgb, 1.0);
 }

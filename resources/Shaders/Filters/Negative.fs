@@ -6,5 +6,5 @@ uniform vec2 resolution;
 out vec4 finalColor;
 void main()
 {
-    finalColor = vec4(1.0 - texture(texture0, fragTexCoord).rgb, 1.0);
+    finalColor = vec4(1.0 - texelFetch(texture0, ivec2(fragTexCoord * resolution), 0).rgb, 1.0);
 }

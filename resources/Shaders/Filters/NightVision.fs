@@ -14,7 +14,7 @@ float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.545
 // a faint flicker and the round tube vignette.
 void main()
 {
-    float l = luma(texture(texture0, fragTexCoord).rgb);
+    float l = luma(texelFetch(texture0, ivec2(fragTexCoord * resolution), 0).rgb);
     l = 1.0 - exp(-l * gain);
     float grain = hash(floor(gl_FragCoord.xy * 0.5) + floor(time * 24.0) * vec2(17.0, 31.0)) - 0.5;
     l += grain * noise;

@@ -12,7 +12,10 @@ uniform float tiles;
 void main()
 {
     vec2 uv = fragTexCoord * vec2(resolution.x / resolution.y, 1.0) * tiles;
-    vec3 n = texture(normalMap, uv).rgb * 2.0 - 1.0;
+    // Read without filtering: filtered reads of this picture cost the software rasterizer several
+    // times a whole pass, and the bend hides the difference.
+    ivec2 ms = textureSize(normalMap, 0);
+    vec3 n = texelFetch(normalMap, ivec2(fract(uv) * vec2(ms)), 0).rgb * 2.0 - 1.0;
     vec2 bend = n.xy * strength;
     vec3 c = texture(texture0, clamp(fragTexCoord + bend, 0.0, 1.0)).rgb;
     float spec = pow(max(dot(normalize(n), normalize(vec3(-0.5, 0.6, 0.8))), 0.0), 40.0);

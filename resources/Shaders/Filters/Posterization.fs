@@ -9,7 +9,7 @@ uniform float gamma;
 // Few flat bands per channel, like a screen print.
 void main()
 {
-    vec3 c = pow(texture(texture0, fragTexCoord).rgb, vec3(gamma));
+    vec3 c = pow(texelFetch(texture0, ivec2(fragTexCoord * resolution), 0).rgb, vec3(gamma));
     float n = max(levels, 2.0) - 1.0;
     c = floor(c * n + 0.5) / n;
     finalColor = vec4(pow(c, vec3(1.0 / gamma)), 1.0);

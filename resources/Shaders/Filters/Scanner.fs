@@ -13,7 +13,7 @@ float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 // scanned is shown as a cool read-out with a fine grid, the rest dimmed.
 void main()
 {
-    vec3 c = texture(texture0, fragTexCoord).rgb;
+    vec3 c = texelFetch(texture0, ivec2(fragTexCoord * resolution), 0).rgb;
     float pos = 1.0 - fract(time * speed) * 1.2 + 0.1;
     float y = fragTexCoord.y;
     float dist = y - pos;

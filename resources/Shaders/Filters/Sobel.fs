@@ -7,7 +7,8 @@ out vec4 finalColor;
 uniform float gain;
 float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
-float at(vec2 o) { return luma(texture(texture0, fragTexCoord + o / resolution).rgb); }
+// Whole-pixel neighbours, read without filtering; the border repeats its edge pixels.
+float at(vec2 o) { return luma(texelFetch(texture0, clamp(ivec2(fragTexCoord * resolution + o), ivec2(0), ivec2(resolution) - 1), 0).rgb); }
 // First-derivative edges: white outlines on black, stronger where the change is sharper.
 void main()
 {

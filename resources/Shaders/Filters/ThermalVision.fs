@@ -23,11 +23,12 @@ vec3 heat(float t)
 }
 void main()
 {
-    vec2 px = 1.5 / resolution;
-    // Thermal sensors are soft: a small blur before the palette.
-    vec3 c = texture(texture0, fragTexCoord).rgb * 0.4
-           + (texture(texture0, fragTexCoord + px).rgb + texture(texture0, fragTexCoord - px).rgb
-            + texture(texture0, fragTexCoord + vec2(px.x, -px.y)).rgb + texture(texture0, fragTexCoord + vec2(-px.x, px.y)).rgb) * 0.15;
+    // Thermal sensors are soft: a small blur before the palette, of whole pixels read without
+    // filtering; the border repeats its edge pixels.
+    ivec2 p = ivec2(fragTexCoord * resolution), last = ivec2(resolution) - 1;
+    vec3 c = texelFetch(texture0, p, 0).rgb * 0.4
+           + (texelFetch(texture0, clamp(p + ivec2(2, 2), ivec2(0), last), 0).rgb + texelFetch(texture0, clamp(p - ivec2(2, 2), ivec2(0), last), 0).rgb
+            + texelFetch(texture0, clamp(p + ivec2(2, -2), ivec2(0), last), 0).rgb + texelFetch(texture0, clamp(p + ivec2(-2, 2), ivec2(0), last), 0).rgb) * 0.15;
     float t = clamp((luma(c) - 0.5) * contrast + 0.5, 0.0, 1.0);
     finalColor = vec4(heat(t), 1.0);
 }

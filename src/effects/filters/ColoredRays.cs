@@ -8,6 +8,8 @@ public sealed class ColoredRays : CameraFilter
 {
     public ColoredRays()
     {
+        // A dozen taps a pixel along the way to the light, and soft light: shaded at half size and stretched.
+        Resolution = 0.5f;
         Declare("source", new Vector2(0.5f, 0.8f));
         Declare("strength", 3f);
         Declare("threshold", 0.45f);

@@ -3,11 +3,14 @@ namespace Tern;
 /// <summary>
 /// An off-screen colour and depth target. With samples above one it draws into multisampled
 /// render buffers and resolves into its texture on demand; the texture is what is read and shown.
+/// A target may draw on the depth buffer of another of the same size, so that two targets can take
+/// turns as the picture while keeping one depth.
 /// </summary>
 internal sealed unsafe class GpuTarget : IDisposable
 {
     private uint fbo, colorTex, depthRb, msFbo, msColorRb, msDepthRb;
     private bool dirty;
+    private readonly GpuTarget? depthOwner;
 
     public GpuTarget(int width, int height, int samples, bool depth = true)
     {
@@ -15,6 +18,18 @@ internal sealed unsafe class GpuTarget : IDisposable
         Height = Math.Max(1, height);
         Samples = samples > 1 ? samples : 1;
         HasDepth = depth;
+        Create();
+    }
+
+    /// <summary>A target like <paramref name="depthOf"/> that draws on its depth buffer; the two are disposed together.</summary>
+    public GpuTarget(GpuTarget depthOf)
+    {
+        if (!depthOf.HasDepth) throw new ArgumentException("the target has no depth buffer to share", nameof(depthOf));
+        Width = depthOf.Width;
+        Height = depthOf.Height;
+        Samples = depthOf.Samples;
+        HasDepth = true;
+        depthOwner = depthOf;
         Create();
     }
 
@@ -47,8 +62,8 @@ internal sealed unsafe class GpuTarget : IDisposable
         Gl.FramebufferTexture2D(Gl.Framebuffer, Gl.ColorAttachment0, Gl.Texture2D, colorTex, 0);
         if (HasDepth && Samples == 1)
         {
-            depthRb = NewRenderbuffer(1, Gl.DepthComponent24);
-            Gl.FramebufferRenderbuffer(Gl.Framebuffer, Gl.DepthAttachment, Gl.Renderbuffer, depthRb);
+            if (depthOwner == null) depthRb = NewRenderbuffer(1, Gl.DepthComponent24);
+            Gl.FramebufferRenderbuffer(Gl.Framebuffer, Gl.DepthAttachment, Gl.Renderbuffer, depthOwner?.depthRb ?? depthRb);
         }
         var status = Gl.CheckFramebufferStatus(Gl.Framebuffer);
 
@@ -60,8 +75,8 @@ internal sealed unsafe class GpuTarget : IDisposable
             Gl.FramebufferRenderbuffer(Gl.Framebuffer, Gl.ColorAttachment0, Gl.Renderbuffer, msColorRb);
             if (HasDepth)
             {
-                msDepthRb = NewRenderbuffer(Samples, Gl.DepthComponent24);
-                Gl.FramebufferRenderbuffer(Gl.Framebuffer, Gl.DepthAttachment, Gl.Renderbuffer, msDepthRb);
+                if (depthOwner == null) msDepthRb = NewRenderbuffer(Samples, Gl.DepthComponent24);
+                Gl.FramebufferRenderbuffer(Gl.Framebuffer, Gl.DepthAttachment, Gl.Renderbuffer, depthOwner?.msDepthRb ?? msDepthRb);
             }
             if (status == Gl.FramebufferComplete) status = Gl.CheckFramebufferStatus(Gl.Framebuffer);
         }

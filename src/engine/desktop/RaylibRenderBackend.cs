@@ -33,9 +33,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly Dictionary<(string name, int w, int h, int samples), (GpuTarget target, long used)> scratch = new();
     private readonly List<(string name, int w, int h, int samples)> staleScratch = new();
     private readonly List<(ImageFilter filter, ShaderUniforms shader)> filters = new();
+    private readonly List<GpuTarget> passTargets = new();
     private readonly int maxSamples;
     private bool multisampling = true;
     private GpuTarget? frame;
+    // The frame's twin on the same depth buffer: a filter on the frame reads one and writes the
+    // other, and the one written becomes the frame, so the picture is never copied.
+    private GpuTarget? twin;
     private bool inFrame, renderedThisFrame, msaaFailed, disposed;
     private long frameIndex;
     private int quality;
@@ -164,6 +168,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var h = Math.Max(1, (int)MathF.Round(screen.Height * resolutionScale));
         var samples = SamplesFor(quality);
         if (frame != null && frame.Matches(w, h, samples)) return frame;
+        twin?.Dispose();
+        twin = null;
         frame?.Dispose();
         frame = NewTarget(w, h, samples, true);
         Bind(frame);
@@ -221,7 +227,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         for (var i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
-            try { DrawCamera(cam, f); }
+            try { DrawCamera(cam); }
             catch (Exception ex)
             {
                 log.Once($"camera {cam.Name} {ex.GetType().Name} {ex.Message}", $"error: drawing camera \"{cam.Name}\": {ex}");
@@ -236,14 +242,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         FramesRendered++;
     }
 
-    private void DrawCamera(Camera cam, GpuTarget frameTarget)
+    private void DrawCamera(Camera cam)
     {
-        var target = cam.TargetTexture != null ? cache.Target(cam.TargetTexture) : frameTarget;
+        var onFrame = cam.TargetTexture == null;
+        var target = onFrame ? frame! : cache.Target(cam.TargetTexture!);
         CollectFilters(cam);
-        var into = filters.Count == 0 ? target : Scratch("camera", target.Width, target.Height, target.Samples, true);
+        // A filtered camera on the frame draws straight into it: the frame already holds what the
+        // filters should see. A render texture cannot change places, so its camera draws into a
+        // copy and the filters end in the texture.
+        var into = filters.Count == 0 || onFrame ? target : Scratch("camera", target.Width, target.Height, target.Samples, true);
         if (into != target && cam.Clear != CameraClear.SolidColor)
         {
-            // The filters see everything drawn so far, as they would on a shared frame.
             Flush();
             Gl.BindFramebuffer(Gl.ReadFramebuffer, target.DrawFbo);
             Gl.BindFramebuffer(Gl.DrawFramebuffer, into.DrawFbo);
@@ -264,10 +273,37 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         DrawQueue();
         Flush();
         into.Touch();
-        if (filters.Count > 0) RunFilters(into, target);
+        if (filters.Count > 0)
+        {
+            if (onFrame) FilterFrame();
+            else
+            {
+                passTargets.Clear();
+                for (var i = 0; i < filters.Count - 1; i++) passTargets.Add(Scratch(FilterTargets[i % 2], target.Width, target.Height, 1, false));
+                passTargets.Add(target);
+                RunFilters(into);
+            }
+        }
         target.Touch();
         // A render texture is read by later cameras as a texture: bring it up to date now.
         if (cam.TargetTexture != null) target.Resolve();
+    }
+
+    /// <summary>The filters from the frame into its twin and back; the last one written becomes the frame.</summary>
+    private void FilterFrame()
+    {
+        var f = frame!;
+        twin ??= new GpuTarget(f);
+        passTargets.Clear();
+        for (var i = 0; i < filters.Count; i++)
+        {
+            var last = i == filters.Count - 1;
+            // Multisampled targets are dear to fill; only the last pass, which later cameras draw over, needs one.
+            if (f.Samples == 1) passTargets.Add(i % 2 == 0 ? twin : f);
+            else passTargets.Add(last ? twin : Scratch(FilterTargets[i % 2], f.Width, f.Height, 1, false));
+        }
+        RunFilters(f);
+        if (passTargets[^1] == twin) (frame, twin) = (twin, f);
     }
 
     private void DrawQueue()
@@ -315,17 +351,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    private void RunFilters(GpuTarget source, GpuTarget target)
+    /// <summary>Runs the collected filters from <paramref name="source"/>, pass i into <c>passTargets[i]</c>.</summary>
+    private void RunFilters(GpuTarget source)
     {
         source.Resolve();
         var src = source.Texture;
-        var w = target.Width; var h = target.Height;
+        var w = source.Width; var h = source.Height;
         State2D(blend: false);
         for (var i = 0; i < filters.Count; i++)
         {
             var (filter, shader) = filters[i];
-            var last = i == filters.Count - 1;
-            var dst = last ? target : Scratch(FilterTargets[i % 2], w, h, 1, false);
+            var dst = passTargets[i];
             var small = filter.Resolution < 1f;
             var pass = small ? Scratch("filter-small", Math.Max(1, (int)(w * filter.Resolution)), Math.Max(1, (int)(h * filter.Resolution)), 1, false) : dst;
             Bind(pass);
@@ -339,12 +375,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Raylib.EndShaderMode();
             if (small)
             {
-                // Stretched back with linear filtering by the plain shader.
+                // Stretched back with linear filtering.
                 pass.Touch();
                 Bind(dst);
                 SetUnitOrtho();
+                var stretch = shaders.Get("Shaders/Stretch");
+                if (stretch != null) Raylib.BeginShaderMode(stretch.Shader);
                 FullQuad(pass.Texture);
                 Flush();
+                if (stretch != null) Raylib.EndShaderMode();
             }
             dst.Touch();
             src = dst.Texture;
@@ -540,6 +579,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         FinishFrameCopies();
         capture.Dispose();
         cache.Dispose();
+        twin?.Dispose();
         frame?.Dispose();
         foreach (var (t, _) in scratch.Values) t.Dispose();
         scratch.Clear();

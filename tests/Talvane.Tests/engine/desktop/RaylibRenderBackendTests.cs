@@ -165,6 +165,36 @@ public sealed class RaylibRenderBackendTests
     }
 
     [Theory]
+    [InlineData(0, 1)]
+    [InlineData(0, 2)]
+    [InlineData(2, 1)]
+    [InlineData(2, 2)]
+    public void ACameraAfterAFilteredOneSeesTheFilteredPictureAndKeepsItsDepth(int quality, int filterCount)
+    {
+        var image = display.Run(host =>
+        {
+            DisplayFixture.Load(host, $"filter-depth-{quality}-{filterCount}", scene =>
+            {
+                var world = Camera(scene, "World", Color.Red, mask: Layers.Everything & ~Layers.GetMask("UI"));
+                world.GameObject.AddComponent<ScaleFilter>();
+                if (filterCount == 2) world.GameObject.AddComponent<InvertFilter>();
+                FlatQuad(scene, "Near", Color.Blue, Vector3.Zero, 1f);
+                // Drawn later with the depth left as it is, behind the near quad.
+                Camera(scene, "Over", Color.Black, depth: 10, clear: CameraClear.Nothing, mask: Layers.GetMask("UI"));
+                FlatQuad(scene, "Far", Color.Green, new Vector3(0, 0, -1), 3f, layer: "UI");
+            });
+            host.Renderer.QualityLevel = quality;
+            host.RunFrames(3);
+            return host.Render.ReadPixels();
+        });
+
+        var one = filterCount == 1;
+        AssertNear(one ? new Color(0, 0, 0.5f) : new Color(1, 1, 0.5f), At(image, 0.5f, 0.5f), 0.03f, "the near quad, filtered, in front of the far one");
+        AssertNear(one ? new Color(0.5f, 0, 0) : new Color(0.5f, 1, 1), At(image, 0.05f, 0.05f), 0.03f, "the background, filtered");
+        AssertNear(Color.Green, At(image, 0.5f, 0.68f), 0.03f, "the far quad, drawn after the filters");
+    }
+
+    [Theory]
     [InlineData(0, 0, "near")]
     [InlineData(1, 0, "far")]
     [InlineData(0, 1, "near")]
