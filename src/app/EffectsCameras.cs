@@ -5,18 +5,25 @@ namespace Talvane;
 /// <summary>
 /// Hands the effects controller the camera that draws last before the HUD: the rifle's own
 /// camera, which composes over the picture and the targets, so a filter changes the whole view.
-/// The rig is loaded when the scene is created, so the camera is looked up before the first frame.
+/// The rig is hung by the loader's start, which may come after this one, so the look-up is
+/// tried again each frame until the rig is there; until then the first-person camera serves.
 /// </summary>
 public sealed class EffectsCameras : Component
 {
     public EffectsController? effects;
     public GameObject? fallback;
 
-    protected override void Start()
+    protected override void Start() => Bind();
+
+    protected override void Update() => Bind();
+
+    private void Bind()
     {
-        if (effects == null) return;
+        if (effects == null) { Enabled = false; return; }
         var rig = Scene.FindComponent<AnimController>(includeInactive: true);
         var cam = rig?.GameObject.GetComponent<Camera>() != null ? rig.GameObject : fallback;
-        effects.cameras = cam != null ? new[] { cam } : Array.Empty<GameObject>();
+        if (effects.cameras.Length != 1 || effects.cameras[0] != cam)
+            effects.cameras = cam != null ? new[] { cam } : Array.Empty<GameObject>();
+        if (cam != null && cam != fallback) Enabled = false;
     }
 }

@@ -238,6 +238,14 @@ public sealed class CameraSceneTests
     }
 
     [Fact]
+    public void FiltersGoOnTheRiflesCameraSoTheyChangeTheWholeView()
+    {
+        using var r = Make("AWP");
+        var effects = r.Scene.FindComponent<EffectsController>()!;
+        Assert.Same(r.WeaponCamera.GameObject, Assert.Single(effects.cameras));
+    }
+
+    [Fact]
     public void KeysAndClicksWhileTheVideoPlayerIsOpenFireNothing()
     {
         using var r = Make("AWP");
