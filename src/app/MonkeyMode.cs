@@ -69,8 +69,9 @@ public sealed class MonkeyMode
         var shared = Path.Combine(paths.PicturesDir, "Shared");
         foreach (var f in photos)
             if (PhotoProblem(f) is { } p) Broken(f, p);
+        // Without a sound device there is no game sound to film, so a video without sound is whole.
         foreach (var f in videos)
-            if (VideoProblem(f) is { } p) Broken(f, p);
+            if (VideoProblem(f, needsSound: host.Audio.HasDevice) is { } p) Broken(f, p);
 
         var mem = report.Memory;
         var first = mem.FirstOrDefault(m => m.step >= 1000 && m.rss > 0);
@@ -110,8 +111,8 @@ public sealed class MonkeyMode
         catch (Exception ex) { return ex.Message; }
     }
 
-    /// <summary>Why a video is not a whole one with a picture and sound; null when it is.</summary>
-    public static string? VideoProblem(string file)
+    /// <summary>Why a video is not a whole one with a picture and (when asked) sound; null when it is.</summary>
+    public static string? VideoProblem(string file, bool needsSound = true)
     {
         var psi = new ProcessStartInfo("ffprobe") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-v", "error", "-show_entries", "stream=codec_type:format=duration", "-of", "default=nw=1", file })
@@ -130,7 +131,7 @@ public sealed class MonkeyMode
         if (errors.Length > 0) return "ffprobe: " + errors;
         var lines = output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
         if (!lines.Contains("codec_type=video")) return "no video stream";
-        if (!lines.Contains("codec_type=audio")) return "no audio stream";
+        if (needsSound && !lines.Contains("codec_type=audio")) return "no audio stream";
         var duration = lines.FirstOrDefault(l => l.StartsWith("duration=", StringComparison.Ordinal))?[9..];
         if (!double.TryParse(duration, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0))
             return $"its duration is \"{duration}\"";

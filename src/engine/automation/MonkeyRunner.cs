@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime;
 
 namespace Tern;
 
@@ -103,11 +104,20 @@ public sealed class MonkeyRunner : IDisposable
 
     private void SampleMemory()
     {
+        var raw = ResidentBytes();
+        // The collector keeps garbage while memory is plentiful; what the app holds on to shows
+        // after a full compacting collection, so that is what is compared.
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         var rss = ResidentBytes();
         Report.Memory.Add((step, rss));
         // The managed heap beside it tells a leak of objects from one of native memory.
-        host.Log.Info($"monkey: step {step}, RSS {rss / (1024.0 * 1024.0):0.0} MB, managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024.0):0.0} MB, {GC.CollectionCount(2)} full collections");
+        host.Log.Info($"monkey: step {step}, RSS {Mb(raw)} MB, {Mb(rss)} MB after a full collection, managed heap {Mb(GC.GetTotalMemory(false))} MB");
     }
+
+    private static string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The resident set of this process from /proc/self/status; 0 where there is none.</summary>
     public static long ResidentBytes()

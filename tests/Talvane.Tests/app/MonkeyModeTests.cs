@@ -58,6 +58,7 @@ public class MonkeyModeTests
 
         Assert.Null(MonkeyMode.VideoProblem(whole));
         Assert.Equal("no audio stream", MonkeyMode.VideoProblem(silent));
+        Assert.Null(MonkeyMode.VideoProblem(silent, needsSound: false));
         Assert.StartsWith("ffprobe: ", MonkeyMode.VideoProblem(Cut(whole, dir)));
     }
 }
