@@ -5,7 +5,11 @@ namespace Talvane;
 /// <summary>
 /// Records the game's own sound as it is mixed for output. The mixed-output hook (audio thread)
 /// hands each buffer to a WAV writer that streams it to the file on its own thread; the lock keeps
-/// the hook and the main thread's start and stop from overlapping.
+/// the hook and the main thread's start and stop from overlapping. The frames are filmed on the
+/// game clock while the device plays on the wall clock, and the two part (a hitch, a run faster
+/// or slower than real time): each buffer is laid where the game clock says it is now, with
+/// silence put in or sound left out once they are more than <see cref="SyncTolerance"/> apart,
+/// so a sound stays beside its frame however long the recording.
 /// </summary>
 public sealed class RecSystemAudio : Component, IRecAudio
 {
@@ -14,6 +18,11 @@ public sealed class RecSystemAudio : Component, IRecAudio
     private WavStreamWriter? writer;
     private string? tempPath;
     private bool listening;
+    // Sound frames handed to the writer, silence put in counted; touched under the lock.
+    private long framesWritten;
+
+    /// <summary>How far the sound may run ahead of the game clock or behind it, in seconds, before it is moved back into place.</summary>
+    public const double SyncTolerance = 0.04;
 
     public bool paused
     {
@@ -47,6 +56,7 @@ public sealed class RecSystemAudio : Component, IRecAudio
             tempPath = Path.Combine(Path.GetTempPath(), $"talvane-sound-{Guid.NewGuid():N}.wav");
             writer = new WavStreamWriter(tempPath, Host.Audio.OutputSampleRate);
             clock.Start(Time.Time);
+            framesWritten = 0;
             listening = true;
         }
     }
@@ -55,8 +65,23 @@ public sealed class RecSystemAudio : Component, IRecAudio
     {
         lock (gate)
         {
-            if (!listening || clock.paused || writer == null) return;
-            writer.Write(samples, channels);
+            if (!listening || clock.paused || writer == null || channels <= 0) return;
+            var frames = samples.Length / channels;
+            var due = (long)Math.Round(clock.Recorded(Time.Time) * (double)writer.SampleRate);
+            var drift = due - framesWritten;
+            var skip = 0;
+            if (Math.Abs(drift) > SyncTolerance * writer.SampleRate)
+            {
+                if (drift > 0)
+                {
+                    writer.WriteSilence(drift, channels);
+                    framesWritten += drift;
+                }
+                else skip = (int)Math.Min(-drift, frames);
+            }
+            if (skip == frames) return;
+            writer.Write(samples.AsSpan(skip * channels), channels);
+            framesWritten += frames - skip;
         }
     }
 
