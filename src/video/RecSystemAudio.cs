@@ -19,10 +19,11 @@ public sealed class RecSystemAudio : Component, IRecAudio
     private string? tempPath;
     private bool listening;
     // Sound frames handed to the writer, silence put in counted; touched under the lock.
-    private long framesWritten;
+    private long framesWritten, framesPutIn, framesLeftOut;
+    private int moves;
 
     /// <summary>How far the sound may run ahead of the game clock or behind it, in seconds, before it is moved back into place.</summary>
-    public const double SyncTolerance = 0.04;
+    public const double SyncTolerance = 0.025;
 
     public bool paused
     {
@@ -56,7 +57,8 @@ public sealed class RecSystemAudio : Component, IRecAudio
             tempPath = Path.Combine(Path.GetTempPath(), $"talvane-sound-{Guid.NewGuid():N}.wav");
             writer = new WavStreamWriter(tempPath, Host.Audio.OutputSampleRate);
             clock.Start(Time.Time);
-            framesWritten = 0;
+            framesWritten = framesPutIn = framesLeftOut = 0;
+            moves = 0;
             listening = true;
         }
     }
@@ -72,12 +74,18 @@ public sealed class RecSystemAudio : Component, IRecAudio
             var skip = 0;
             if (Math.Abs(drift) > SyncTolerance * writer.SampleRate)
             {
+                moves++;
                 if (drift > 0)
                 {
                     writer.WriteSilence(drift, channels);
                     framesWritten += drift;
+                    framesPutIn += drift;
                 }
-                else skip = (int)Math.Min(-drift, frames);
+                else
+                {
+                    skip = (int)Math.Min(-drift, frames);
+                    framesLeftOut += skip;
+                }
             }
             if (skip == frames) return;
             writer.Write(samples.AsSpan(skip * channels), channels);
@@ -95,6 +103,8 @@ public sealed class RecSystemAudio : Component, IRecAudio
             w = writer;
             writer = null;
             seconds = clock.Recorded(Time.Time);
+            if (moves > 0 && w != null)
+                Log.Info($"recorded sound kept on the game clock: moved {moves} times, {framesPutIn * 1000 / w.SampleRate} ms of silence put in, {framesLeftOut * 1000 / w.SampleRate} ms left out");
         }
         if (w == null || tempPath == null) throw new InvalidOperationException("the sound recorder was not started");
         var temp = tempPath;
