@@ -21,7 +21,10 @@ public sealed class AppProcess
     /// Runs the app to the end of its script. <paramref name="minuteMark"/> is a text the script
     /// writes to the log once a game minute, counted at each sample.
     /// </summary>
-    public void Run(string dataDir, string script, IEnumerable<string> extra, TimeSpan interval, string minuteMark, TimeSpan timeout)
+    /// <summary>True when the run was ended by <c>stopAfter</c> before its script was done.</summary>
+    public bool Stopped { get; private set; }
+
+    public void Run(string dataDir, string script, IEnumerable<string> extra, TimeSpan interval, string minuteMark, TimeSpan timeout, TimeSpan? stopAfter = null)
     {
         Directory.CreateDirectory(dataDir);
         var scriptFile = Path.Combine(dataDir, "..", "script.txt");
@@ -38,6 +41,14 @@ public sealed class AppProcess
         while (!p.WaitForExit(interval))
         {
             if (watch.Elapsed > timeout) { p.Kill(true); throw new TimeoutException($"the app ran past {timeout}"); }
+            if (stopAfter is { } limit && watch.Elapsed >= limit && !Stopped)
+            {
+                // SIGTERM ends the app as closing its window does.
+                Stopped = true;
+                using var kill = Process.Start("kill", new[] { "-TERM", p.Id.ToString() });
+                kill.WaitForExit();
+                continue;
+            }
             var rss = Rss(p.Id);
             if (rss == null) continue;
             var s = new Sample(watch.Elapsed.TotalMinutes, rss.Value, Count(log, minuteMark));

@@ -9,7 +9,7 @@ namespace Talvane.Bench.LongRun;
 ///                              time, with a shot near the start and one near the end, then checks
 ///                              the MP4's length, streams, sound length and sync at the end, and
 ///                              the memory grown from the first minute to the end;
-///   run [--minutes 120]        the shooting scene with rain, wind and a filter on, shots, reloads
+///   run [--minutes 120]        the shooting scene with rain, wind and night vision on, shots, reloads
 ///                              and a photo every five minutes; reports the memory's slope.
 /// Both run without a frame cap, so game time passes as fast as the window draws. Run them through
 /// bench/long-run.sh, which gives them a display and a sound device.
@@ -19,17 +19,20 @@ public static class Program
     private const string MinuteMark = "script: frames 2";
     // No cap by default: game time passes as fast as the window draws.
     private static string maxFps = "0";
+    // A run longer than the time at hand is stopped after this much wall time and reported on as far as it came.
+    private static TimeSpan? stopAfter;
 
     public static int Main(string[] args)
     {
         if (args.Length == 0 || args[0] is not ("recording" or "run"))
         {
-            Console.Error.WriteLine("usage: recording [--minutes 30] [--keep DIR] [--max-fps N] | run [--minutes 120] [--keep DIR] [--max-fps N]");
+            Console.Error.WriteLine("usage: recording [--minutes 30] [--keep DIR] [--max-fps N] | run [--minutes 120] [--keep DIR] [--max-fps N] [--wall-minutes N]");
             return 2;
         }
         var minutes = double.Parse(Option(args, "--minutes") ?? (args[0] == "recording" ? "30" : "120"), CultureInfo.InvariantCulture);
         var keep = Option(args, "--keep");
         maxFps = Option(args, "--max-fps") ?? "0";
+        if (Option(args, "--wall-minutes") is { } wall) stopAfter = TimeSpan.FromMinutes(double.Parse(wall, CultureInfo.InvariantCulture));
         var dir = keep ?? Directory.CreateTempSubdirectory("talvane-longrun").FullName;
         Directory.CreateDirectory(dir);
         try
@@ -149,8 +152,11 @@ public static class Program
         Wait(s, 0.5, ref clock);
         s.AppendLine("tap SettingsPopup_Rain");
         s.AppendLine("tap SettingsPopup_SoundWind");
-        s.AppendLine("tap SettingsPopup_Sobel");
-        Wait(s, 0.5, ref clock);
+        // The filters are further down the popup.
+        s.AppendLine("drag SettingsPopup_SoundRiver 0 450 0.4");
+        Wait(s, 0.3, ref clock);
+        s.AppendLine("tap SettingsPopup_NightVision");
+        Wait(s, 0.3, ref clock);
         s.AppendLine("tap SettingsPopup_CloseButton");
         Wait(s, 60 - clock % 60, ref clock);
         for (var minute = 1; minute < minutes; minute++)
@@ -178,19 +184,23 @@ public static class Program
 
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"SelectedGun\": 7, \"SelectedGunName\": \"SVD\"}");
+        // Rated already, so that closing the settings asks nothing.
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"SelectedGun\": 7, \"SelectedGunName\": \"SVD\", \"does_user_rating_done\": 1}");
         var app = new AppProcess();
-        Console.WriteLine($"# {minutes} minutes of the shooting scene with rain, wind and Sobel on (virtual camera, no frame cap)");
+        Console.WriteLine($"# {minutes} minutes of the shooting scene with rain, wind and night vision on (virtual camera, no frame cap)");
         app.Run(data, s.ToString(), new[] { "--scene", "camera", "--camera", "virtual", "--max-fps", maxFps, "--size", "1280x720" },
-            TimeSpan.FromMinutes(1), MinuteMark, TimeSpan.FromMinutes(minutes * 3 + 10));
-        var ok = app.ExitCode == 0;
+            TimeSpan.FromMinutes(1), MinuteMark, TimeSpan.FromMinutes(minutes * 5 + 10), stopAfter);
+        var ok = app.ExitCode == 0 || (app.Stopped && app.ExitCode == 143);
         if (!ok) Console.WriteLine($"the app ended with {app.ExitCode}:\n{Tail(app.Output)}");
         var log = File.ReadAllText(Path.Combine(data, "talvane.log"));
         var problems = log.Split('\n').Where(l => l.Contains("warning") || l.Contains("error")).ToList();
         foreach (var line in problems.Take(20)) Console.WriteLine("log: " + line);
         var rows = new List<(string what, string figure, bool pass)>();
         var photos = Directory.Exists(Path.Combine(data, "Pictures")) ? Directory.GetFiles(Path.Combine(data, "Pictures"), "*.png").Length : 0;
-        rows.Add(("photos saved", photos.ToString(), photos == (int)((minutes - 1) / 5)));
+        var gameMinutes = app.Stopped ? app.Samples.LastOrDefault()?.GameMinutes ?? 0 : (int)minutes;
+        if (app.Stopped) rows.Add(("stopped after wall minutes, at game minute", $"{F(stopAfter!.Value.TotalMinutes, "F0")}, {gameMinutes}", true));
+        var wanted = (int)((Math.Min(gameMinutes, minutes - 1)) / 5);
+        rows.Add(("photos saved", photos.ToString(), app.Stopped ? photos >= wanted : photos == wanted));
         rows.Add(("warnings and errors in the log", problems.Count.ToString(), problems.Count == 0));
         // The first two wall minutes are the warm-up: the scene, the caches and the JIT settling.
         var steady = app.Samples.Skip(2).ToList();
