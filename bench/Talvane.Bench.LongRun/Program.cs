@@ -53,17 +53,22 @@ public static class Program
 
     private static string F(double v, string format = "F2") => v.ToString(format, CultureInfo.InvariantCulture);
 
-    /// <summary>Steps that wait <paramref name="seconds"/> of game time, marking every whole minute in the log.</summary>
+    /// <summary>
+    /// Steps that wait <paramref name="seconds"/> of game time, marking every whole minute in the
+    /// log with a step of two frames that the wait before it leaves room for.
+    /// </summary>
     private static void Wait(StringBuilder s, double seconds, ref double clock)
     {
-        while (seconds > 0)
+        const double mark = 2 / 60.0;
+        while (seconds > 1e-9)
         {
             var toMark = 60 - clock % 60;
             var step = Math.Min(seconds, toMark);
-            s.AppendLine("wait " + F(step, "0.####"));
+            var marks = Math.Abs(step - toMark) < 1e-9 && step > mark;
+            s.AppendLine("wait " + F(marks ? step - mark : step, "0.####"));
+            if (marks) s.AppendLine("frames 2");
             clock += step;
             seconds -= step;
-            if (Math.Abs(clock % 60) < 1e-6) s.AppendLine("frames 2");
         }
     }
 

@@ -8,7 +8,7 @@ namespace Talvane;
 /// the hook and the main thread's start and stop from overlapping. The frames are filmed on the
 /// game clock while the device plays on the wall clock, and the two part (a hitch, a run faster
 /// or slower than real time): each buffer is laid where the game clock says it is now, with
-/// silence put in or sound left out once they are more than <see cref="SyncTolerance"/> apart,
+/// silence put in or sound left out once they are further apart than a frame and a buffer allow,
 /// so a sound stays beside its frame however long the recording.
 /// </summary>
 public sealed class RecSystemAudio : Component, IRecAudio
@@ -22,7 +22,10 @@ public sealed class RecSystemAudio : Component, IRecAudio
     private long framesWritten, framesPutIn, framesLeftOut;
     private int moves;
 
-    /// <summary>How far the sound may run ahead of the game clock or behind it, in seconds, before it is moved back into place.</summary>
+    /// <summary>
+    /// How far the sound may run ahead of the game clock or behind it, in seconds, before it is moved
+    /// back into place; at least one and a half frames and one buffer of sound on top.
+    /// </summary>
     public const double SyncTolerance = 0.025;
 
     public bool paused
@@ -72,7 +75,10 @@ public sealed class RecSystemAudio : Component, IRecAudio
             var due = (long)Math.Round(clock.Recorded(Time.Time) * (double)writer.SampleRate);
             var drift = due - framesWritten;
             var skip = 0;
-            if (Math.Abs(drift) > SyncTolerance * writer.SampleRate)
+            // The game clock moves in frames and the sound in buffers, so each may be a step apart
+            // from the other without drifting at all; only more than that is moved.
+            var tolerance = Math.Max(SyncTolerance, 1.5 * Time.DeltaTime) * writer.SampleRate + frames;
+            if (Math.Abs(drift) > tolerance)
             {
                 moves++;
                 if (drift > 0)

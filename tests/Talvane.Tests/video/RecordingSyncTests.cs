@@ -40,7 +40,8 @@ public class RecordingSyncTests
         var wav = WavFile.Read(path);
         var onset = Array.FindIndex(wav.Samples, s => s > 0.8f) / wav.Channels;
         var expected = ShotFrame / 60.0 * wav.SampleRate;
-        var slack = RecSystemAudio.SyncTolerance * wav.SampleRate + 800;
+        // The tolerance, a buffer of 800 frames on top of it, and the buffer the shot arrives in.
+        var slack = RecSystemAudio.SyncTolerance * wav.SampleRate + 2 * 800;
         Assert.InRange(onset, expected - slack, expected + slack);
         if (buffers == frames)
             Assert.DoesNotContain(wav.Samples.Take(onset * 2), s => s == 0);
