@@ -82,7 +82,8 @@ public sealed class LongRunTests(ITestOutputHelper output)
             // The same scene after seven more minutes of the same: no object, sound or megabyte left over.
             Assert.True(end.Objects <= warm.Objects + 5, $"scene objects {warm.Objects} -> {end.Objects}");
             Assert.True(end.PlayingSounds <= warm.PlayingSounds + 2, $"playing sounds {warm.PlayingSounds} -> {end.PlayingSounds}");
-            Assert.True(end.Heap - warm.Heap < Math.Max(2 << 20, warm.Heap / 20), $"managed heap {warm.Heap >> 10} KB -> {end.Heap >> 10} KB");
+            // A kept photo alone is 3.6 MB; a steady heap moves by a few tens of KB.
+            Assert.True(end.Heap - warm.Heap < 1536 << 10, $"managed heap {warm.Heap >> 10} KB -> {end.Heap >> 10} KB");
         }
         finally
         {
