@@ -166,7 +166,8 @@ public static class Program
         Wait(s, 60 - clock % 60, ref clock);
         for (var minute = 1; minute < minutes; minute++)
         {
-            // A minute: three shots, a reload, a zoom in and out; a photo every fifth minute.
+            // A minute: three shots, a reload, a zoom in and out; a photo every fifth minute from the
+            // first, so that the first photo's buffers are made in the warm-up.
             for (var shot = 0; shot < 3; shot++)
             {
                 s.AppendLine("key LeftControl");
@@ -178,7 +179,7 @@ public static class Program
             Wait(s, 3, ref clock);
             s.AppendLine("tap ZoomButton");
             Wait(s, 3, ref clock);
-            if (minute % 5 == 0)
+            if (minute % 5 == 1)
             {
                 s.AppendLine("tap TakePhotoButton");
                 s.AppendLine("until-log photo saved 10");
@@ -204,7 +205,8 @@ public static class Program
         var photos = Directory.Exists(Path.Combine(data, "Pictures")) ? Directory.GetFiles(Path.Combine(data, "Pictures"), "*.png").Length : 0;
         var gameMinutes = app.Stopped ? app.Samples.LastOrDefault()?.GameMinutes ?? 0 : (int)minutes;
         if (app.Stopped) rows.Add(("stopped after wall minutes, at game minute", $"{F(stopAfter!.Value.TotalMinutes, "F0")}, {gameMinutes}", true));
-        var wanted = (int)((Math.Min(gameMinutes, minutes - 1)) / 5);
+        // Photos are taken in the minutes 1, 6, 11 and so on; those of the minutes begun before the last mark are certain.
+        var wanted = (int)((Math.Min(gameMinutes, minutes) + 3) / 5);
         rows.Add(("photos saved", photos.ToString(), app.Stopped ? photos >= wanted : photos == wanted));
         rows.Add(("warnings and errors in the log", problems.Count.ToString(), problems.Count == 0));
         // The first two wall minutes are the warm-up: the scene, the caches and the JIT settling.
