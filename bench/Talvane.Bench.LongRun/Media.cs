@@ -43,9 +43,9 @@ public static class Media
     }
 
     /// <summary>
-    /// The time of the first frame from <paramref name="from"/> on that differs from the one before
-    /// it by more than six times the median frame-to-frame change: the muzzle flash and the recoil
-    /// against a slowly moving picture. Frame times are the stream's own timestamps.
+    /// The time of the frame from <paramref name="from"/> on where the largest change of the stretch
+    /// begins, a change of more than six times the median frame-to-frame change: the muzzle flash and
+    /// the recoil against a slowly moving picture. Frame times are the stream's own timestamps.
     /// </summary>
     public static (double time, double change, double median) FlashFrame(string video, double from, double seconds)
     {
@@ -64,8 +64,18 @@ public static class Media
             change[k] = (double)sum / n;
         }
         var median = change.Skip(1).Order().ElementAt((count - 1) / 2);
-        var flash = Enumerable.Range(1, count - 1).FirstOrDefault(k => change[k] > 6 * Math.Max(median, 0.05));
-        if (flash == 0) throw new InvalidDataException("no frame stands out in the picture");
+        var threshold = 6 * Math.Max(median, 0.05);
+        // The shot is the largest change of the stretch (a bird or a gust elsewhere in it is smaller);
+        // its first frame is where the run of large changes that holds it begins, one-frame dips bridged.
+        var flash = Enumerable.Range(1, count - 1).MaxBy(k => change[k]);
+        if (change[flash] <= threshold) throw new InvalidDataException("no frame stands out in the picture");
+        // The recoil's frames may dip under the threshold for one frame between the flash and the kick.
+        while (true)
+        {
+            if (flash > 1 && change[flash - 1] > threshold) flash--;
+            else if (flash > 2 && change[flash - 2] > threshold) flash -= 2;
+            else break;
+        }
         // showinfo's times start at the seek point, as the sound's samples do.
         return (from + times[flash], change[flash], median);
     }

@@ -24,9 +24,15 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == "check")
+        {
+            // The checks of a recording made before: "check VIDEO", its length taken as whole minutes.
+            var probe = Media.Read(args[1]);
+            return Report(CheckVideo(args[1], Math.Round(probe.Seconds / 60) * 60), true);
+        }
         if (args.Length == 0 || args[0] is not ("recording" or "run"))
         {
-            Console.Error.WriteLine("usage: recording [--minutes 30] [--keep DIR] [--max-fps N] | run [--minutes 120] [--keep DIR] [--max-fps N] [--wall-minutes N]");
+            Console.Error.WriteLine("usage: recording [--minutes 30] [--keep DIR] [--max-fps N] | run [--minutes 120] [--keep DIR] [--max-fps N] [--wall-minutes N] | check VIDEO");
             return 2;
         }
         var minutes = double.Parse(Option(args, "--minutes") ?? (args[0] == "recording" ? "30" : "120"), CultureInfo.InvariantCulture);
@@ -107,9 +113,25 @@ public static class Program
         var videos = Directory.Exists(Path.Combine(data, "Videos")) ? Directory.GetFiles(Path.Combine(data, "Videos"), "*.mp4") : Array.Empty<string>();
         var rows = new List<(string what, string figure, bool pass)>();
         if (videos.Length != 1) rows.Add(("one video in the album", videos.Length.ToString(), false));
-        else
+        else rows.AddRange(CheckVideo(videos[0], length));
+        var filming = app.Samples.Where(x => x.GameMinutes < minutes).ToList();
+        if (filming.Count >= 2)
         {
-            var video = videos[0];
+            var grew = filming[^1].RssMb - filming[0].RssMb;
+            rows.Add(("RSS at the first minute / at the end of filming (MB)", $"{F(filming[0].RssMb, "F1")} / {F(filming[^1].RssMb, "F1")}: {F(grew, "+0.0;-0.0")} MB", grew <= 50));
+            rows.Add(("RSS slope while filming (MB/hour)", F(AppProcess.SlopePerHour(filming), "F1"), true));
+        }
+        if (app.Samples.Count > 0) rows.Add(("RSS at most (MB)", F(app.Samples.Max(x => x.RssMb), "F1"), true));
+        var cache = Path.Combine(data, "cache", "TalvaneVideos");
+        rows.Add(("working files left after the encode", Directory.Exists(cache) ? Directory.GetFiles(cache).Length.ToString() : "none", !Directory.Exists(cache)));
+        return Report(rows, ok);
+    }
+
+    /// <summary>The checks of a recording of <paramref name="length"/> seconds with a shot 5 s after its start and one 5 s before its end.</summary>
+    private static List<(string what, string figure, bool pass)> CheckVideo(string video, double length)
+    {
+        var rows = new List<(string what, string figure, bool pass)>();
+        {
             var probe = Media.Read(video);
             rows.Add(("video length (s)", F(probe.Seconds, "F3") + $" of {F(length, "F0")}", Math.Abs(probe.Seconds - length) <= 1));
             var v = probe.Streams.FirstOrDefault(x => x.Type == "video");
@@ -133,18 +155,8 @@ public static class Program
             {
                 rows.Add(("sync at the end", ex.Message, false));
             }
-        }
-        var filming = app.Samples.Where(x => x.GameMinutes < minutes).ToList();
-        if (filming.Count >= 2)
-        {
-            var grew = filming[^1].RssMb - filming[0].RssMb;
-            rows.Add(("RSS at the first minute / at the end of filming (MB)", $"{F(filming[0].RssMb, "F1")} / {F(filming[^1].RssMb, "F1")}: {F(grew, "+0.0;-0.0")} MB", grew <= 50));
-            rows.Add(("RSS slope while filming (MB/hour)", F(AppProcess.SlopePerHour(filming), "F1"), true));
-        }
-        if (app.Samples.Count > 0) rows.Add(("RSS at most (MB)", F(app.Samples.Max(x => x.RssMb), "F1"), true));
-        var cache = Path.Combine(data, "cache", "TalvaneVideos");
-        rows.Add(("working files left after the encode", Directory.Exists(cache) ? Directory.GetFiles(cache).Length.ToString() : "none", !Directory.Exists(cache)));
-        return Report(rows, ok);
+                }
+        return rows;
     }
 
     private static int LongRun(string dir, double minutes)
