@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Long runs of the real app with a display and a sound device of their own:
 #   bench/long-run.sh recording [--minutes 30] [--keep DIR]
-#   bench/long-run.sh run [--minutes 120] [--keep DIR]
+#   bench/long-run.sh run [--minutes 120] [--keep DIR] [--wall-minutes N]
+#   bench/long-run.sh check VIDEO   (the recording's checks on an MP4 kept with --keep)
 set -euo pipefail
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 cd "$root"
