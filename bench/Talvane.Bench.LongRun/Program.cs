@@ -131,31 +131,29 @@ public static class Program
     private static List<(string what, string figure, bool pass)> CheckVideo(string video, double length)
     {
         var rows = new List<(string what, string figure, bool pass)>();
+        var probe = Media.Read(video);
+        rows.Add(("video length (s)", F(probe.Seconds, "F3") + $" of {F(length, "F0")}", Math.Abs(probe.Seconds - length) <= 1));
+        var v = probe.Streams.FirstOrDefault(x => x.Type == "video");
+        var a = probe.Streams.FirstOrDefault(x => x.Type == "audio");
+        rows.Add(("streams", string.Join(", ", probe.Streams.Select(x => $"{x.Type} {x.Codec} {F(x.Seconds, "F3")} s")), v != null && a != null));
+        if (v != null && a != null)
+            rows.Add(("sound length minus picture length (s)", F(a.Seconds - v.Seconds, "F3"), Math.Abs(a.Seconds - v.Seconds) <= 0.1));
+        try
         {
-            var probe = Media.Read(video);
-            rows.Add(("video length (s)", F(probe.Seconds, "F3") + $" of {F(length, "F0")}", Math.Abs(probe.Seconds - length) <= 1));
-            var v = probe.Streams.FirstOrDefault(x => x.Type == "video");
-            var a = probe.Streams.FirstOrDefault(x => x.Type == "audio");
-            rows.Add(("streams", string.Join(", ", probe.Streams.Select(x => $"{x.Type} {x.Codec} {F(x.Seconds, "F3")} s")), v != null && a != null));
-            if (v != null && a != null)
-                rows.Add(("sound length minus picture length (s)", F(a.Seconds - v.Seconds, "F3"), Math.Abs(a.Seconds - v.Seconds) <= 0.1));
-            try
-            {
-                var from = probe.Seconds - 10;
-                var onset = Media.SoundOnset(video, from, 10);
-                var flash = Media.FlashFrame(video, from, 10);
-                var frame = 1 / 30.0;
-                rows.Add(("last shot: sound onset / flash frame (s)", $"{F(onset, "F3")} / {F(flash.time, "F3")} (change {F(flash.change, "F1")} against a median {F(flash.median, "F2")})", true));
-                rows.Add(("last shot: sound minus picture (frames of 1/30 s)", F((onset - flash.time) / frame), Math.Abs(onset - flash.time) <= 2 * frame));
-                var firstOnset = Media.SoundOnset(video, 3, 6);
-                var firstFlash = Media.FlashFrame(video, 3, 6);
-                rows.Add(("first shot: sound minus picture (frames of 1/30 s)", F((firstOnset - firstFlash.time) / frame), Math.Abs(firstOnset - firstFlash.time) <= 2 * frame));
-            }
-            catch (Exception ex) when (ex is InvalidDataException or InvalidOperationException)
-            {
-                rows.Add(("sync at the end", ex.Message, false));
-            }
-                }
+            var from = probe.Seconds - 10;
+            var onset = Media.SoundOnset(video, from, 10);
+            var flash = Media.FlashFrame(video, from, 10);
+            var frame = 1 / 30.0;
+            rows.Add(("last shot: sound onset / flash frame (s)", $"{F(onset, "F3")} / {F(flash.time, "F3")} (change {F(flash.change, "F1")} against a median {F(flash.median, "F2")})", true));
+            rows.Add(("last shot: sound minus picture (frames of 1/30 s)", F((onset - flash.time) / frame), Math.Abs(onset - flash.time) <= 2 * frame));
+            var firstOnset = Media.SoundOnset(video, 3, 6);
+            var firstFlash = Media.FlashFrame(video, 3, 6);
+            rows.Add(("first shot: sound minus picture (frames of 1/30 s)", F((firstOnset - firstFlash.time) / frame), Math.Abs(firstOnset - firstFlash.time) <= 2 * frame));
+        }
+        catch (Exception ex) when (ex is InvalidDataException or InvalidOperationException)
+        {
+            rows.Add(("sync at the end", ex.Message, false));
+        }
         return rows;
     }
 
