@@ -42,6 +42,15 @@ public sealed class WavStreamWriter : IDisposable
         catch (InvalidOperationException) { }
     }
 
+    /// <summary>Queues <paramref name="frames"/> frames of silence; any thread.</summary>
+    public void WriteSilence(long frames, int channelCount)
+    {
+        for (var left = frames; left > 0; left -= SilenceChunk)
+            Write(new float[Math.Min(left, SilenceChunk) * channelCount], channelCount);
+    }
+
+    private const int SilenceChunk = 48000;
+
     private void Work()
     {
         var bytes = Array.Empty<byte>();

@@ -4,9 +4,11 @@ namespace Tern;
 public sealed class GameTime
 {
     /// <summary>Scaled seconds since the host started.</summary>
-    public float Time { get; private set; }
+    public float Time => (float)time;
+    /// <summary>The same in full precision, for spans of hours.</summary>
+    public double TimeAsDouble => time;
     public float DeltaTime { get; private set; }
-    public float UnscaledTime { get; private set; }
+    public float UnscaledTime => (float)unscaledTime;
     public float UnscaledDeltaTime { get; private set; }
     public float TimeScale { get; set; } = 1f;
     /// <summary>Physics step; Jitter2 wants at most 1/60 s.</summary>
@@ -16,14 +18,17 @@ public sealed class GameTime
     public bool InFixedStep { get; internal set; }
 
     private float frameDelta;
+    // Summed as doubles: a float sum of 1/60 s steps runs 0.3 % fast after 17 minutes and off by
+    // seconds within an hour, as each step is rounded to the sum's coarse precision.
+    private double time, unscaledTime;
 
     internal void BeginFrame(float unscaledSeconds)
     {
         UnscaledDeltaTime = unscaledSeconds;
-        UnscaledTime += unscaledSeconds;
+        unscaledTime += unscaledSeconds;
         frameDelta = unscaledSeconds * TimeScale;
         DeltaTime = frameDelta;
-        Time += frameDelta;
+        time += frameDelta;
         FrameCount++;
     }
 
