@@ -54,8 +54,11 @@ public sealed class PhotoController : Component
 
     private void OnCaptured(Image image)
     {
-        var texture = new Texture(image, "LastPhoto");
-        Registry.lastScreenshotTexture = texture;
+        // One picture for the last photo, written over: a new one each time would hold its GPU
+        // copy until the collector got round to the old one.
+        var texture = Registry.lastScreenshotTexture;
+        if (texture == null) Registry.lastScreenshotTexture = texture = new Texture(image, "LastPhoto");
+        else texture.SetPixels(image);
         if (lastImage?.rendererMaterial is { } material) material.MainTexture = texture;
         lastImageName = "SniperPhoto" + now().ToString("yyyy-MM-dd-HH:mm:ss", CultureInfo.InvariantCulture);
         // While the frame is drawn smaller (as when a video records), the file still has the window's size.

@@ -57,14 +57,14 @@ public class PhotoControllerTests
         run.Photos.takePicture();
         var first = PhotoController.currentImageName;
         run.Host.RunFrames(1);
-        var texture = Registry.lastScreenshotTexture;
+        var pixels = Registry.lastScreenshotTexture?.Pixels;
         Assert.True(run.Photos.isProcessing);
 
         run.Photos.takePicture();
         run.Host.RunFrames(3);
 
         Assert.Equal(new[] { "photo_takephoto" }, run.Events);
-        Assert.Same(texture, Registry.lastScreenshotTexture);
+        Assert.Same(pixels, Registry.lastScreenshotTexture?.Pixels);
         Assert.Single(run.PhotoFiles());
         Assert.Equal("", first);
     }
@@ -97,16 +97,22 @@ public class PhotoControllerTests
         using var run = PhotoRun.Create();
         run.Photos.now = () => Noon;
         byte[]? firstHash = null;
+        Texture? texture0 = null;
+        var version0 = 0;
         for (var i = 0; i < 4; i++)
         {
             run.Tap(PhotoUiBuilder.TakePhotoButton);
             Assert.False(run.Photos.isProcessing);
             firstHash ??= SHA256.HashData(File.ReadAllBytes(Path.Combine(run.Pictures, run.PhotoFiles()[0])));
+            if (i == 0) { texture0 = Registry.lastScreenshotTexture; version0 = texture0!.Version; }
         }
 
         var name = "SniperPhoto2026-12-24-12:30:05";
         Assert.Equal(new[] { name + " (2).png", name + " (3).png", name + " (4).png", name + ".png" }, run.PhotoFiles());
         Assert.Equal(4, run.Events.Count(e => e == "photo_takephoto"));
+        // The thumbnail's one picture is written over, never a new one a photo.
+        Assert.Same(texture0, Registry.lastScreenshotTexture);
+        Assert.Equal(4, texture0!.Version - version0 + 1);
         Assert.Equal(firstHash, SHA256.HashData(File.ReadAllBytes(Path.Combine(run.Pictures, name + ".png"))));
     }
 
