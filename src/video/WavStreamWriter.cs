@@ -81,11 +81,9 @@ public sealed class WavStreamWriter : IDisposable
         {
             if (failure != null) throw new IOException("the sound could not be written: " + failure.Message, failure);
             var ch = Channels;
-            if (ch == 0)
-            {
-                ch = 1;
-                frames = 0;
-            }
+            // No buffer came (the sound device went away, say): the recording still gets its length
+            // of silence, so the video keeps a sound track like every other.
+            if (ch == 0) ch = 2;
             var want = SavWav.HEADER_SIZE + frames * ch * 2;
             if (file.Length > want) file.SetLength(want);
             else if (file.Length < want)

@@ -100,7 +100,7 @@ public class AudioRecorderTests
     }
 
     [Fact]
-    public void A_stop_before_any_buffer_writes_an_empty_one_channel_file()
+    public void A_stop_before_any_buffer_writes_silence_of_the_whole_seconds_recorded()
     {
         using var dir = new TempDir("talvane-wav-");
         var (t, rec) = System();
@@ -111,8 +111,9 @@ public class AudioRecorderTests
         rec.StopRecording(path);
 
         var wav = Read(path);
-        Assert.Equal(1, wav.Channels);
-        Assert.Empty(wav.Samples);
+        Assert.Equal(2, wav.Channels);
+        Assert.Equal(wav.Rate * 2, wav.Samples.Length);
+        Assert.All(wav.Samples, v => Assert.Equal(0, v));
     }
 
     [Fact]
