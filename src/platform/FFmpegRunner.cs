@@ -97,7 +97,8 @@ public sealed class FFmpegRunner : Component
             foreach (var a in new[] { "-hide_banner", "-nostdin", "-nostats", "-progress", "pipe:1" }) psi.ArgumentList.Add(a);
             foreach (var a in arguments) psi.ArgumentList.Add(a);
             Process p;
-            try { p = Process.Start(psi) ?? throw new InvalidOperationException("ffmpeg did not start"); }
+            // Kept with the app's other children, so a crash or an exit does not leave the encoder running.
+            try { p = ChildProcesses.Start(psi); }
             catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
             {
                 reports.Enqueue(h => h.OnFailure($"ffmpeg could not be started ({exe}): {ex.Message}"));
@@ -144,6 +145,7 @@ public sealed class FFmpegRunner : Component
                 }
                 p.WaitForExit();
                 errors.Wait();
+                ChildProcesses.Forget(p);
                 lock (gate) process = null;
                 string why;
                 lock (tail) why = string.Join(" | ", tail);

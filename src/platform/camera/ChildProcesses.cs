@@ -25,6 +25,12 @@ public static class ChildProcesses
         return p;
     }
 
+    /// <summary>Forgets a process that ended by itself; its owner disposes it.</summary>
+    public static void Forget(Process p)
+    {
+        lock (running) running.Remove(p);
+    }
+
     /// <summary>Ends the process and its children, if still running, and forgets it.</summary>
     public static void End(Process p)
     {
@@ -39,6 +45,12 @@ public static class ChildProcesses
     }
 
     public static int Count { get { lock (running) return running.Count; } }
+
+    /// <summary>Whether the process of that id is among the kept children.</summary>
+    public static bool Holds(int pid)
+    {
+        lock (running) return running.Any(p => { try { return p.Id == pid; } catch (InvalidOperationException) { return false; } });
+    }
 
     public static void EndAll()
     {

@@ -140,7 +140,10 @@ public class FFmpegRunnerTests
         runner.Run(new[] { "-y", output }, output, 1f);
         Assert.True(SpinWait.SpinUntil(() => runner.processId != null, TimeSpan.FromSeconds(20)));
         var pid = runner.processId!.Value;
+        // Kept with the app's children, so an exit or a crash takes it along.
+        Assert.True(ChildProcesses.Holds(pid));
         RunToFinish(t, runner, reports);
+        Assert.False(ChildProcesses.Holds(pid));
 
         var names = reports.list.Select(r => r.report).ToList();
         Assert.Equal("failure the encode was stopped: ffmpeg wrote nothing for 0.5 s", names[^2]);
