@@ -239,9 +239,17 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         lock (ownerGate)
         {
-            Raylib.CloseAudioDevice();
+            // A sound server that went away leaves the device's thread waiting on it for good, and
+            // closing the device waits for that thread: the app would never end. Past a couple of
+            // seconds it is left to the process's exit.
+            var closing = new Thread(Raylib.CloseAudioDevice) { IsBackground = true, Name = "sound close" };
+            closing.Start();
+            if (!closing.Join(CloseWait))
+                log.Warning($"sound: the device did not close within {CloseWait.TotalSeconds:0} s (its server may be gone); leaving it");
             deviceOwner = null;
             HasDevice = false;
         }
     }
+
+    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
 }
